@@ -1,0 +1,52 @@
+namespace Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, string? ObjectPath);
+
+/// <summary>The engine log. Sinks (console, trace, tests) subscribe; hooks pass their object for the path.</summary>
+public static class Log
+{
+    static readonly List<Action<LogEntry>> sinks = new();
+    static readonly object gate = new();
+
+    /// <summary>Echo to stderr; the command line turns this off when it writes the trace to stdout.</summary>
+    public static bool Console { get; set; } = true;
+
+    public static void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
+    public static void RemoveSink(Action<LogEntry> sink) { lock (gate) sinks.Remove(sink); }
+
+    public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+    public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    public static void Exception(Exception ex, object? context = null, string? where = null)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : ex;
+        var msg = where is null ? $"{inner.GetType().Name}: {inner.Message}" : $"{where}: {inner.GetType().Name}: {inner.Message}";
+        Write(LogLevel.Error, msg + "\n" + inner.StackTrace, context);
+    }
+
+    public static void Write(LogLevel level, string message, object? context)
+    {
+        var entry = new LogEntry(level, message, ObjectPaths.Of(context));
+        if (Console)
+        {
+            var prefix = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+            System.Console.Error.WriteLine(entry.ObjectPath is null ? $"[{prefix}] {message}" : $"[{prefix}] {entry.ObjectPath}: {message}");
+        }
+        Action<LogEntry>[] copy;
+        lock (gate) copy = sinks.ToArray();
+        foreach (var s in copy)
+        {
+            try { s(entry); } catch { /* a broken sink must not take the log down */ }
+        }
+    }
+}
+
+/// <summary>Resolves "Root/Child/Leaf" paths for log lines; the scene layer registers how.</summary>
+public static class ObjectPaths
+{
+    public static Func<object, string?>? Resolver { get; set; }
+    public static string? Of(object? context) => context is null ? null : Resolver?.Invoke(context) ?? context.ToString();
+}
