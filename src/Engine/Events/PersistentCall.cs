@@ -1,0 +1,97 @@
+using System.Reflection;
+using Engine.Scenes;
+
+namespace Engine.Events;
+
+/// <summary>How a bound listener gets its argument.</summary>
+public enum CallArgument
+{
+    /// <summary>The operation takes no argument.</summary>
+    None,
+    /// <summary>A constant set in the content file.</summary>
+    Constant,
+    /// <summary>The argument the list itself is invoked with.</summary>
+    Dynamic,
+}
+
+/// <summary>
+/// A listener bound from content: target, public operation and argument, compiled to a
+/// delegate once when bound. Copies of an object rebind against the copied target.
+/// </summary>
+public sealed class PersistentCall
+{
+    Action? call;
+    Delegate? dynamicCall;
+
+    public object Target { get; }
+    public MethodInfo Method { get; }
+    public CallArgument Argument { get; }
+    public object? Constant { get; }
+
+    public PersistentCall(object target, MethodInfo method, CallArgument argument, object? constant)
+    {
+        Target = target;
+        Method = method;
+        Argument = argument;
+        Constant = constant;
+        Bind();
+    }
+
+    void Bind()
+    {
+        var ps = Method.GetParameters();
+        switch (Argument)
+        {
+            case CallArgument.None:
+                if (ps.Length != 0) throw new ArgumentException($"{Method.Name} takes an argument");
+                call = (Action)Delegate.CreateDelegate(typeof(Action), Target, Method);
+                break;
+            case CallArgument.Constant:
+                if (ps.Length != 1) throw new ArgumentException($"{Method.Name} takes no single argument");
+                call = MakeConstantCall(ps[0].ParameterType);
+                break;
+            case CallArgument.Dynamic:
+                if (ps.Length != 1) throw new ArgumentException($"{Method.Name} takes no single argument");
+                dynamicCall = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(ps[0].ParameterType), Target, Method);
+                break;
+        }
+    }
+
+    Action MakeConstantCall(Type parameterType)
+    {
+        var typed = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(parameterType), Target, Method);
+        var make = typeof(PersistentCall).GetMethod(nameof(Close), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(parameterType);
+        return (Action)make.Invoke(null, new[] { typed, Constant })!;
+    }
+
+    static Action Close<T>(Action<T> typed, object? constant)
+    {
+        var value = (T)constant!;
+        return () => typed(value);
+    }
+
+    /// <summary>The operation's parameter type when it takes one.</summary>
+    public Type? ParameterType => Method.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
+
+    public bool TargetAlive => Target switch
+    {
+        Component c => c.IsAlive,
+        SceneObject o => o.IsAlive,
+        Transform t => t.SceneObject.IsAlive,
+        _ => true,
+    };
+
+    internal void Invoke() => call?.Invoke();
+
+    internal void Invoke<T>(T arg)
+    {
+        if (dynamicCall is Action<T> typed) typed(arg);
+        else if (dynamicCall is not null) dynamicCall.DynamicInvoke(arg);
+        else call?.Invoke();
+    }
+
+    public PersistentCall WithTarget(object newTarget) =>
+        ReferenceEquals(newTarget, Target) ? this : new PersistentCall(newTarget, Method, Argument, Constant);
+
+    public override string ToString() => $"{Target}.{Method.Name}";
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Timing;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Base of every component. Hooks are virtual; the frame loop calls only those a type
+/// overrides (see <see cref="HookSet"/>). Public operations ignore <see cref="Enabled"/>.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? owner;
+    bool enabled = true;
+
+    // Engine bookkeeping; reset when a component is copied.
+    internal Hooks hooks;
+    internal bool created;
+    internal bool started;
+    internal bool live;          // enabled and active in hierarchy: OnEnable ran, OnDisable not yet
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal int updateIndex = -1, lateIndex = -1, physicsIndex = -1;
+    internal List<Routine>? routines;
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The object this component sits on, or null once destroyed.</summary>
+    public SceneObject? Owner => owner;
+
+    public string Name => owner?.Name ?? "";
+    public string Tag => owner?.Tag ?? "Untagged";
+    public bool CompareTag(string tag) => owner is not null && owner.Tag == tag;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !destroyed && owner is { IsAlive: true };
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner is null || destroyed) return;
+            owner.World.Lifecycle.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    internal void Attach(SceneObject obj)
+    {
+        owner = obj;
+        hooks = HookSet.Of(GetType());
+    }
+
+    internal void Detach() => owner = null;
+
+    // Copying: a fresh instance must not share engine state with its original.
+    internal void ResetEngineState()
+    {
+        owner = null;
+        created = started = live = destroyed = destroyQueued = false;
+        updateIndex = lateIndex = physicsIndex = -1;
+        routines = null;
+    }
+
+    // ---- hooks -------------------------------------------------------------------------
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnQuit() { }
+    protected internal virtual void OnTriggerBegin(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerEnd(Collider other) { }
+    protected internal virtual void OnCollisionBegin(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionEnd(Collision collision) { }
+    protected internal virtual void OnPointerDown() { }
+    protected internal virtual void OnPointerDrag() { }
+    protected internal virtual void OnPointerUp() { }
+    protected internal virtual void OnEditorDraw(EditorDrawing draw) { }
+
+    // ---- routines and delayed calls ----------------------------------------------------
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator body) => SceneObject.World.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines() => Timing.Routines.StopAll(this);
+
+    /// <summary>Calls an own public or private operation without arguments after a scaled delay.</summary>
+    public void Invoke(string operation, float delay) => SceneObject.World.Invokes.Schedule(this, operation, delay, -1f);
+
+    public void InvokeRepeating(string operation, float delay, float interval) =>
+        SceneObject.World.Invokes.Schedule(this, operation, delay, interval);
+
+    public void CancelInvoke() => SceneObject.World.Invokes.Cancel(this, null);
+    public void CancelInvoke(string operation) => SceneObject.World.Invokes.Cancel(this, operation);
+    public bool IsInvoking(string operation) => owner is not null && owner.World.Invokes.IsPending(this, operation);
+
+    // ---- component access shortcuts ----------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => owner?.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner?.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => owner?.GetComponentInParent<T>();
+    public T[] GetComponents<T>() where T : class => owner?.GetComponents<T>() ?? Array.Empty<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner?.GetComponentsInChildren<T>(includeInactive) ?? Array.Empty<T>();
+
+    public override string ToString() => owner is null ? $"{GetType().Name} (detached)" : $"{owner.Path} ({GetType().Name})";
+}
+
+public static class AliveExtensions
+{
+    /// <summary>Null-safe liveness: null for destroyed components, so `x.Alive()?.Foo()` reads naturally.</summary>
+    public static T? Alive<T>(this T? c) where T : Component => c is not null && c.IsAlive ? c : null;
+
+    public static SceneObject? Alive(this SceneObject? o) => o is not null && o.IsAlive ? o : null;
+
+    public static Transform? Alive(this Transform? t) => t is not null && t.SceneObject.IsAlive ? t : null;
+}

@@ -1,0 +1,41 @@
+namespace Engine.Timing;
+
+/// <summary>Frame times of one world. Scaled time stops when the time scale is 0.</summary>
+public sealed class Clock
+{
+    public const float DefaultFixedStep = 0.02f;
+
+    float timeScale = 1f;
+
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Scaled seconds since start.</summary>
+    public double Time { get; internal set; }
+    /// <summary>Real seconds since start, unaffected by the time scale.</summary>
+    public double RealTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedStep;
+    /// <summary>Frame time longer than this is clamped, so a stall never runs a burst of physics steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public int FrameCount { get; internal set; }
+    /// <summary>Physics steps taken since start.</summary>
+    public long PhysicsStepCount { get; internal set; }
+    public bool InPhysicsStep { get; internal set; }
+    internal double FixedTime { get; set; }
+    internal double Accumulator { get; set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more") : value;
+    }
+
+    internal void Advance(float realDelta)
+    {
+        UnscaledDeltaTime = realDelta;
+        float clamped = MathF.Min(realDelta, MaximumDeltaTime);
+        DeltaTime = clamped * timeScale;
+        Time += DeltaTime;
+        RealTime += realDelta;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Collections;
+using Engine.Scenes;
+
+namespace Engine.Timing;
+
+internal enum WaitKind { None, Frame, Seconds, RealSeconds, EndOfFrame, PhysicsStep, Until, Custom, Routine }
+
+/// <summary>
+/// Handle of a running routine. It keeps running while its owner is merely disabled, and
+/// stops when the owner is destroyed or its object deactivated.
+/// </summary>
+public sealed class Routine
+{
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? nested;
+    internal WaitKind kind;
+    internal double until;
+    internal long mark;
+    internal Func<bool>? condition;
+    internal IRoutineWait? custom;
+    internal Routine? awaited;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        top = body;
+    }
+
+    public Component Owner { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Finish();
+        Owner.routines?.Remove(this);
+    }
+
+    internal void Finish()
+    {
+        IsRunning = false;
+        top = null;
+        nested?.Clear();
+        condition = null;
+        custom = null;
+        awaited = null;
+    }
+
+    public override string ToString() => $"routine of {Owner}";
+}

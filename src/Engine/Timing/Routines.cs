@@ -1,0 +1,215 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Scenes;
+
+namespace Engine.Timing;
+
+/// <summary>Resumes routines at the frame-loop phase their wait asks for.</summary>
+public sealed class Routines
+{
+    readonly World world;
+    List<Routine> frameWaits = new(), frameSpare = new();
+    List<Routine> endWaits = new(), endSpare = new();
+    List<Routine> physicsWaits = new(), physicsSpare = new();
+    bool inEndOfFrame;
+
+    internal Routines(World world) => this.world = world;
+
+    /// <summary>Routines waiting in any list; for tests and diagnostics.</summary>
+    public int WaitingCount => frameWaits.Count + endWaits.Count + physicsWaits.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner, body);
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: '{owner.Name}' is inactive or destroyed", owner);
+            r.Finish();
+            return r;
+        }
+        (owner.routines ??= new List<Routine>(2)).Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal static void StopAll(Component c)
+    {
+        var list = c.routines;
+        if (list is null || list.Count == 0) return;
+        foreach (var r in list) r.Finish();
+        list.Clear();
+    }
+
+    /// <summary>Runs a routine until its next wait and files it under that wait.</summary>
+    void Step(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var it = r.top!;
+            bool more;
+            try
+            {
+                more = it.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, r.Owner, "routine");
+                End(r);
+                return;
+            }
+            if (!r.IsRunning) return; // stopped from inside its own step
+            if (!more)
+            {
+                if (r.nested is { Count: > 0 }) { r.top = r.nested.Pop(); continue; }
+                End(r);
+                return;
+            }
+            if (File(r, it.Current)) return;
+        }
+    }
+
+    void End(Routine r)
+    {
+        r.Finish();
+        r.Owner.routines?.Remove(r);
+    }
+
+    /// <summary>Returns false when the yielded value is a nested routine that must run now.</summary>
+    bool File(Routine r, object? value)
+    {
+        var clock = world.Clock;
+        r.condition = null; r.custom = null; r.awaited = null;
+        switch (value)
+        {
+            case null:
+            case WaitFrame:
+                r.kind = WaitKind.Frame;
+                r.mark = clock.FrameCount;
+                break;
+            case WaitSeconds s:
+                r.kind = WaitKind.Seconds;
+                r.until = clock.Time + s.Seconds;
+                r.mark = clock.FrameCount;
+                break;
+            case WaitRealSeconds s:
+                r.kind = WaitKind.RealSeconds;
+                r.until = clock.RealTime + s.Seconds;
+                r.mark = clock.FrameCount;
+                break;
+            case WaitEndOfFrame:
+                r.kind = WaitKind.EndOfFrame;
+                r.mark = inEndOfFrame ? clock.FrameCount + 1 : clock.FrameCount;
+                endWaits.Add(r);
+                return true;
+            case WaitPhysicsStep:
+                r.kind = WaitKind.PhysicsStep;
+                r.mark = clock.PhysicsStepCount;
+                physicsWaits.Add(r);
+                return true;
+            case WaitUntil u:
+                r.kind = WaitKind.Until;
+                r.condition = u.Condition;
+                r.mark = clock.FrameCount;
+                break;
+            case IRoutineWait w:
+                r.kind = WaitKind.Custom;
+                r.custom = w;
+                r.mark = clock.FrameCount;
+                break;
+            case Routine other:
+                r.kind = WaitKind.Routine;
+                r.awaited = other;
+                r.mark = clock.FrameCount;
+                break;
+            case IEnumerator inner:
+                (r.nested ??= new Stack<IEnumerator>()).Push(r.top!);
+                r.top = inner;
+                return false;
+            default:
+                r.kind = WaitKind.Frame;
+                r.mark = clock.FrameCount;
+                break;
+        }
+        frameWaits.Add(r);
+        return true;
+    }
+
+    /// <summary>After the update hooks: frame, timed, condition and custom waits.</summary>
+    internal void ResumeFrameWaits()
+    {
+        var clock = world.Clock;
+        var src = frameWaits;
+        frameWaits = frameSpare;
+        frameSpare = src;
+        for (int i = 0; i < src.Count; i++)
+        {
+            var r = src[i];
+            if (!r.IsRunning) continue;
+            if (IsDue(r, clock)) Step(r);
+            else frameWaits.Add(r);
+        }
+        src.Clear();
+    }
+
+    bool IsDue(Routine r, Clock clock)
+    {
+        if (clock.FrameCount <= r.mark) return false; // a wait always lasts into a later frame
+        switch (r.kind)
+        {
+            case WaitKind.Frame: return true;
+            case WaitKind.Seconds: return clock.Time >= r.until;
+            case WaitKind.RealSeconds: return clock.RealTime >= r.until;
+            case WaitKind.Routine: return !r.awaited!.IsRunning;
+            case WaitKind.Custom:
+                try { return !r.custom!.KeepWaiting; }
+                catch (Exception ex) { Log.Exception(ex, r.Owner, "routine wait"); r.Finish(); return false; }
+            case WaitKind.Until:
+                try { return r.condition!(); }
+                catch (Exception ex) { Log.Exception(ex, r.Owner, "routine condition"); r.Finish(); return false; }
+            default: return true;
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        inEndOfFrame = true;
+        var frame = world.Clock.FrameCount;
+        var src = endWaits;
+        endWaits = endSpare;
+        endSpare = src;
+        for (int i = 0; i < src.Count; i++)
+        {
+            var r = src[i];
+            if (!r.IsRunning) continue;
+            if (frame >= r.mark) Step(r);
+            else endWaits.Add(r);
+        }
+        src.Clear();
+        inEndOfFrame = false;
+    }
+
+    internal void ResumePhysicsWaits()
+    {
+        long step = world.Clock.PhysicsStepCount;
+        var src = physicsWaits;
+        physicsWaits = physicsSpare;
+        physicsSpare = src;
+        for (int i = 0; i < src.Count; i++)
+        {
+            var r = src[i];
+            if (!r.IsRunning) continue;
+            if (step > r.mark) Step(r);
+            else physicsWaits.Add(r);
+        }
+        src.Clear();
+    }
+
+    /// <summary>Scene teardown: every routine owned by a destroyed component is dropped.</summary>
+    internal void DropDead()
+    {
+        frameWaits.RemoveAll(r => !r.IsRunning);
+        endWaits.RemoveAll(r => !r.IsRunning);
+        physicsWaits.RemoveAll(r => !r.IsRunning);
+    }
+}

@@ -1,1 +1,0 @@
-public class Dummy { [Fact] public void Ok() {} }
