@@ -42,7 +42,13 @@ public sealed class GameHost : IDisposable
             Transform t => t.SceneObject.Path,
             _ => null,
         };
+        InstallSubsystems();
         platform.Attach(this);
+    }
+
+    // Each engine subsystem hooks itself into the frame loop here, one line each.
+    void InstallSubsystems()
+    {
     }
 
     /// <summary>Hooks a subsystem into a phase of the frame loop.</summary>
