@@ -10,6 +10,12 @@ public static class Log
     static readonly List<Action<LogEntry>> sinks = new();
     static readonly object gate = new();
 
+    /// <summary>
+    /// The object whose hook or routine is running; lines logged there without a context of
+    /// their own carry its path. The frame loop sets and restores it around each call.
+    /// </summary>
+    public static object? Context { get; set; }
+
     /// <summary>Echo to stderr; the command line turns this off when it writes the trace to stdout.</summary>
     public static bool Console { get; set; } = true;
 
@@ -29,7 +35,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message, object? context)
     {
-        var entry = new LogEntry(level, message, ObjectPaths.Of(context));
+        var entry = new LogEntry(level, message, ObjectPaths.Of(context ?? Context));
         if (Console)
         {
             var prefix = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };

@@ -68,7 +68,14 @@ public sealed class EventChannel : ChannelBase<IChannelListener>
     public event Action? Raised;
     public void Raise()
     {
-        Raised?.Invoke();
+        if (Raised is { } subscribers)
+        {
+            foreach (var s in Delegate.EnumerateInvocationList(subscribers))
+            {
+                try { s(); }
+                catch (Exception ex) { Log.Exception(ex, s.Target, $"channel '{Name}'"); }
+            }
+        }
         RaiseEach(raise);
     }
 }
@@ -88,7 +95,14 @@ public abstract class EventChannel<T> : ChannelBase<IChannelListener<T>>
         current = payload;
         try
         {
-            Raised?.Invoke(payload);
+            if (Raised is { } subscribers)
+            {
+                foreach (var s in Delegate.EnumerateInvocationList(subscribers))
+                {
+                    try { s(payload); }
+                    catch (Exception ex) { Log.Exception(ex, s.Target, $"channel '{Name}'"); }
+                }
+            }
             RaiseEach(raise);
         }
         finally { current = outer; }

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Scenes;
 
 namespace Engine.Events;
 
@@ -6,12 +7,28 @@ namespace Engine.Events;
 public abstract class EventListBase
 {
     internal readonly List<PersistentCall> persistent = new();
+    PersistentCall[]? persistentSnapshot;
 
     public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
     public int PersistentCount => persistent.Count;
 
-    public void AddPersistent(PersistentCall call) => persistent.Add(call);
-    public void ClearPersistent() => persistent.Clear();
+    public void AddPersistent(PersistentCall call)
+    {
+        persistent.Add(call);
+        persistentSnapshot = null;
+    }
+
+    public void ClearPersistent()
+    {
+        persistent.Clear();
+        persistentSnapshot = null;
+    }
+
+    /// <summary>
+    /// The listeners as they were when an invoke began: a listener that adds or removes
+    /// listeners changes the next invoke, never the running one. Rebuilt only after a change.
+    /// </summary>
+    protected PersistentCall[] PersistentSnapshot => persistentSnapshot ??= persistent.ToArray();
 
     /// <summary>A listener on a destroyed target is skipped; one that throws is logged and the rest still run.</summary>
     protected static bool Guard(Exception ex, object target)
@@ -20,11 +37,15 @@ public abstract class EventListBase
         return true;
     }
 
+    /// <summary>Code listeners that are operations of a destroyed component read as missing.</summary>
+    protected static bool TargetGone(Delegate d) => d.Target is Component c && !c.IsAlive;
+
     /// <summary>Copies the content-bound listeners, retargeted through <paramref name="remap"/>.</summary>
     internal void CopyPersistentFrom(EventListBase source, Func<object, object> remap)
     {
         persistent.Clear();
         foreach (var p in source.persistent) persistent.Add(p.WithTarget(remap(p.Target)));
+        persistentSnapshot = null;
     }
 }
 
@@ -32,25 +53,43 @@ public abstract class EventListBase
 public sealed class EventList : EventListBase
 {
     readonly List<Action> runtime = new();
+    Action[]? snapshot;
 
-    public void AddListener(Action a) => runtime.Add(a);
-    public void RemoveListener(Action a) => runtime.Remove(a);
-    public void RemoveAllListeners() => runtime.Clear();
+    public void AddListener(Action a)
+    {
+        runtime.Add(a);
+        snapshot = null;
+    }
+
+    public void RemoveListener(Action a)
+    {
+        if (runtime.Remove(a)) snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        runtime.Clear();
+        snapshot = null;
+    }
+
     public int Count => persistent.Count + runtime.Count;
 
     public void Invoke()
     {
         // content listeners first, then code listeners, each isolated
-        for (int i = 0; i < persistent.Count; i++)
+        var bound = PersistentSnapshot;
+        for (int i = 0; i < bound.Length; i++)
         {
-            var p = persistent[i];
+            var p = bound[i];
             if (!p.TargetAlive) continue;
             try { p.Invoke(); }
             catch (Exception ex) { Guard(ex, p.Target); }
         }
-        for (int i = 0; i < runtime.Count; i++)
+        var code = snapshot ??= runtime.ToArray();
+        for (int i = 0; i < code.Length; i++)
         {
-            var a = runtime[i];
+            var a = code[i];
+            if (TargetGone(a)) continue;
             try { a(); }
             catch (Exception ex) { Guard(ex, a.Target ?? this); }
         }
@@ -61,24 +100,42 @@ public sealed class EventList : EventListBase
 public sealed class EventList<T> : EventListBase
 {
     readonly List<Action<T>> runtime = new();
+    Action<T>[]? snapshot;
 
-    public void AddListener(Action<T> a) => runtime.Add(a);
-    public void RemoveListener(Action<T> a) => runtime.Remove(a);
-    public void RemoveAllListeners() => runtime.Clear();
+    public void AddListener(Action<T> a)
+    {
+        runtime.Add(a);
+        snapshot = null;
+    }
+
+    public void RemoveListener(Action<T> a)
+    {
+        if (runtime.Remove(a)) snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        runtime.Clear();
+        snapshot = null;
+    }
+
     public int Count => persistent.Count + runtime.Count;
 
     public void Invoke(T arg)
     {
-        for (int i = 0; i < persistent.Count; i++)
+        var bound = PersistentSnapshot;
+        for (int i = 0; i < bound.Length; i++)
         {
-            var p = persistent[i];
+            var p = bound[i];
             if (!p.TargetAlive) continue;
             try { p.Invoke(arg); }
             catch (Exception ex) { Guard(ex, p.Target); }
         }
-        for (int i = 0; i < runtime.Count; i++)
+        var code = snapshot ??= runtime.ToArray();
+        for (int i = 0; i < code.Length; i++)
         {
-            var a = runtime[i];
+            var a = code[i];
+            if (TargetGone(a)) continue;
             try { a(arg); }
             catch (Exception ex) { Guard(ex, a.Target ?? this); }
         }

@@ -13,7 +13,6 @@ public sealed class GameHost : IDisposable
 {
     static readonly InputState idleInput = new();
     readonly List<Action>[] systems;
-    const int MaxStepsPerFrame = 8;
 
     public static GameHost? Current { get; private set; }
     public static GameHost Require => Current ?? throw new InvalidOperationException("no game host is running");
@@ -100,12 +99,12 @@ public sealed class GameHost : IDisposable
         clock.Advance(Platform.BeginFrame());
 
         // physics steps owed by the accumulator
-        clock.Accumulator += clock.DeltaTime;
-        int steps = 0;
+        clock.Accumulator += clock.FrameDeltaTime;
+        int steps = 0, maxSteps = clock.MaxStepsPerFrame;
         while (clock.Accumulator >= clock.FixedDeltaTime - 1e-7 && clock.FixedDeltaTime > 0f)
         {
             clock.Accumulator -= clock.FixedDeltaTime;
-            if (steps++ >= MaxStepsPerFrame) { clock.Accumulator = 0; break; }
+            if (steps++ >= maxSteps) { clock.Accumulator = 0; break; }
             clock.InPhysicsStep = true;
             clock.FixedTime += clock.FixedDeltaTime;
             life.physicsSteps.ForEach(Lifecycle.PhysicsStepCall);

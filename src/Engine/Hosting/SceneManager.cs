@@ -63,12 +63,17 @@ public sealed class SceneManager
 
     internal void LoadNow(int index)
     {
+        if (Source is null || index < 0 || index >= Source.Count)
+        {
+            Log.Error($"Scene with build index {index} couldn't be loaded because it has not been added to the build settings");
+            return;
+        }
         var world = host.World;
         world.Lifecycle.DestroyScene();
         world.Routines.DropDead();
-        SceneUnloading?.Invoke();
+        Notify(SceneUnloading, "scene unloading");
         ActiveIndex = index;
-        Trace.Emit("scene-load", ("index", index), ("name", Source!.NameOf(index)));
+        Trace.Emit("scene-load", ("index", index), ("name", Source.NameOf(index)));
         try
         {
             using (world.Lifecycle.BeginBuild())
@@ -78,7 +83,18 @@ public sealed class SceneManager
         {
             Log.Exception(ex, null, $"building scene {index}");
         }
-        Loaded?.Invoke(index);
+        if (Loaded is { } loaded)
+        {
+            try { loaded(index); }
+            catch (Exception ex) { Log.Exception(ex, null, "scene loaded"); }
+        }
+    }
+
+    static void Notify(Action? subscribers, string what)
+    {
+        if (subscribers is null) return;
+        try { subscribers(); }
+        catch (Exception ex) { Log.Exception(ex, null, what); }
     }
 
     /// <summary>Raised after the old scene's objects are gone and before the new one is built.</summary>

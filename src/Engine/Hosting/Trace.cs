@@ -24,7 +24,7 @@ public static class Trace
     public static void AddListener(Action<string> line) { lock (gate) listeners.Add(line); }
     public static void RemoveListener(Action<string> line) { lock (gate) listeners.Remove(line); }
 
-    public static void Emit(string type, params (string key, object? value)[] fields)
+    public static void Emit(string type, params ReadOnlySpan<(string key, object? value)> fields)
     {
         if (!Enabled) return;
         var clock = World.Current.Clock;

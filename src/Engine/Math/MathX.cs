@@ -48,6 +48,8 @@ public static class MathX
     /// <summary>Critically damped spring; the caller keeps <paramref name="velocity"/> between calls.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        // no time passing (paused game): stay put and keep the velocity, instead of dividing by zero below
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

@@ -8,9 +8,9 @@ public static class NumberText
     public static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
 
     /// <summary>General format, at most 7 significant digits, whole values without a point.</summary>
-    public static string Float(float v) => v.ToString("G7", Culture);
+    public static string Float(float v) => (v == 0f ? 0f : v).ToString("G7", Culture); // no "-0" on screen
 
-    public static string Float(double v) => ((float)v).ToString("G7", Culture);
+    public static string Float(double v) => Float((float)v);
 
     public static string Int(int v) => v.ToString(Culture);
 

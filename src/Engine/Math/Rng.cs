@@ -15,7 +15,9 @@ public static class Rng
     {
         // NextDouble is [0,1): stretch by a hair so the upper end can be drawn too
         double t = System.Math.Min(1.0, source.NextDouble() * (1.0 + 1e-7));
-        return (float)(min + (max - min) * t);
+        float v = (float)(min + ((double)max - min) * t);
+        // rounding to float must not step outside the ends
+        return min <= max ? System.Math.Clamp(v, min, max) : System.Math.Clamp(v, max, min);
     }
 
     /// <summary>Float in [0, 1].</summary>

@@ -56,11 +56,8 @@ public static class Rotations
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
-        {
-            // forward parallel to up: pick any perpendicular right
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
-        }
+        // forward along up: no roll is defined, so take the shortest turn from +z
+        if (r.LengthSquared() < 1e-12f) return FromToRotation(Vector3.UnitZ, f);
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(

@@ -22,6 +22,14 @@ public sealed class Cloner
         using (world.Lifecycle.BeginBuild())
         {
             copy = CopyTree(original, map);
+            if (original.Transform.Parent is not null && (parent is null || worldPositionStays))
+            {
+                // a copy of a child starts where the original is in the world
+                var from = original.Transform;
+                copy.Transform.LocalScale = from.LossyScale;
+                copy.Transform.LocalRotation = from.Rotation;
+                copy.Transform.LocalPosition = from.Position;
+            }
             if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays);
             if (position is { } p) copy.Transform.Position = p;
             if (rotation is { } r) copy.Transform.Rotation = r;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Diagnostics;
 
 namespace Engine.Scenes;
@@ -10,7 +11,8 @@ public sealed class Lifecycle
 {
     readonly World world;
     internal readonly List<SceneObject> roots = new();
-    readonly List<SceneObject> pendingBuild = new();
+    List<SceneObject> pendingBuild = new();
+    readonly Stack<List<SceneObject>> spareBuildLists = new();
     readonly List<object> destroyQueue = new();
     readonly List<(object target, double at)> delayedDestroys = new();
     int buildDepth;
@@ -40,7 +42,12 @@ public sealed class Lifecycle
     }
 
     internal void AddRoot(SceneObject obj) { if (!obj.destroyed) roots.Add(obj); }
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        // new objects are parented right after they are made, so look from the end
+        int i = roots.LastIndexOf(obj);
+        if (i >= 0) roots.RemoveAt(i);
+    }
     internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
 
     internal void SetRootIndex(SceneObject obj, int index)
@@ -64,15 +71,18 @@ public sealed class Lifecycle
     internal void EndBuild()
     {
         if (--buildDepth > 0) return;
+        // A hook may open a scope of its own (a copy made in OnCreate); that one must run its
+        // own objects only, inside its call, so this pass works on a list of its own.
+        var batch = pendingBuild;
+        pendingBuild = spareBuildLists.Count > 0 ? spareBuildLists.Pop() : new List<SceneObject>();
         // objects were registered parent first, so this walks each tree top-down
-        for (int i = 0; i < pendingBuild.Count; i++)
+        for (int i = 0; i < batch.Count; i++)
         {
-            var obj = pendingBuild[i];
-            if (obj.destroyed || !obj.activeInHierarchy) continue;
-            for (int k = 0; k < obj.components.Count && obj.activeInHierarchy; k++)
-                Activate(obj.components[k]);
+            var obj = batch[i];
+            if (!obj.destroyed && obj.activeInHierarchy) ActivateComponents(obj);
         }
-        pendingBuild.Clear();
+        batch.Clear();
+        spareBuildLists.Push(batch);
     }
 
     public readonly struct BuildScope : IDisposable
@@ -86,49 +96,94 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
-        if (buildDepth > 0 || !c.SceneObject.activeInHierarchy) return;
-        Activate(c);
+        if (!c.SceneObject.activeInHierarchy) return;
+        if (buildDepth > 0) pendingBuild.Add(c.SceneObject);
+        else Activate(c);
     }
 
     internal void RefreshComponent(Component c)
     {
-        if (buildDepth > 0 || !c.created) return;
+        if (!c.created) return;
         bool shouldLive = c.Enabled && c.SceneObject.activeInHierarchy;
-        if (shouldLive && !c.live) GoLive(c);
+        if (shouldLive && !c.live)
+        {
+            if (buildDepth > 0) pendingBuild.Add(c.SceneObject);
+            else GoLive(c);
+        }
         else if (!shouldLive && c.live) GoUnlive(c);
     }
 
     internal void RefreshHierarchy(SceneObject obj)
     {
+        if (obj.destroyed) return;
         bool parentActive = obj.Transform.Parent is null || obj.Transform.Parent.SceneObject.activeInHierarchy;
         bool now = obj.activeSelf && parentActive;
         if (now == obj.activeInHierarchy) return;
         obj.activeInHierarchy = now;
-        if (buildDepth > 0)
-        {
-            foreach (var child in obj.Transform.children) RefreshHierarchy(child.SceneObject);
-            return;
-        }
         if (now)
         {
-            for (int k = 0; k < obj.components.Count && obj.activeInHierarchy; k++) Activate(obj.components[k]);
+            // while a tree is being built, creation and enable hooks wait for the scope's end
+            if (buildDepth > 0) pendingBuild.Add(obj);
+            else ActivateComponents(obj);
         }
-        else
+        else DeactivateComponents(obj);
+
+        var kids = obj.Transform.children;
+        int n = kids.Count;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+        kids.CopyTo(snapshot);
+        try
         {
-            for (int k = 0; k < obj.components.Count; k++)
+            for (int i = 0; i < n; i++)
             {
-                var c = obj.components[k];
+                var child = snapshot[i];
+                // a hook may have moved the child elsewhere meanwhile
+                if (child.Parent == obj.Transform) RefreshHierarchy(child.SceneObject);
+            }
+        }
+        finally { ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true); }
+    }
+
+    // Hooks may add or destroy components of the object; every pass works on a snapshot.
+    static Component[] Snapshot(SceneObject obj, out int n)
+    {
+        n = obj.components.Count;
+        var a = ArrayPool<Component>.Shared.Rent(n);
+        obj.components.CopyTo(a);
+        return a;
+    }
+
+    static void Release(Component[] snapshot) => ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+
+    void ActivateComponents(SceneObject obj)
+    {
+        var cs = Snapshot(obj, out int n);
+        try
+        {
+            for (int k = 0; k < n && obj.activeInHierarchy; k++) Activate(cs[k]);
+        }
+        finally { Release(cs); }
+    }
+
+    void DeactivateComponents(SceneObject obj)
+    {
+        var cs = Snapshot(obj, out int n);
+        try
+        {
+            for (int k = 0; k < n; k++)
+            {
+                var c = cs[k];
                 if (c.live) GoUnlive(c);
                 Timing.Routines.StopAll(c);
             }
         }
-        var kids = obj.Transform.children;
-        for (int i = 0; i < kids.Count; i++) RefreshHierarchy(kids[i].SceneObject);
+        finally { Release(cs); }
     }
 
     void Activate(Component c)
     {
-        if (c.destroyed) return;
+        if (c.destroyed || c.Owner is not { activeInHierarchy: true }) return;
         if (!c.created)
         {
             c.created = true;
@@ -144,8 +199,12 @@ public sealed class Lifecycle
         if ((c.hooks & Hooks.Update) != 0) updates.Add(c);
         if ((c.hooks & Hooks.LateUpdate) != 0) lateUpdates.Add(c);
         if ((c.hooks & Hooks.PhysicsStep) != 0) physicsSteps.Add(c);
-        if (!c.started && (c.hooks & Hooks.Start) != 0) startQueue.Add(c);
-        ComponentLive?.Invoke(c);
+        if (!c.started)
+        {
+            if ((c.hooks & Hooks.Start) != 0) startQueue.Add(c);
+            else c.started = true;
+        }
+        Notify(ComponentLive, c, nameof(ComponentLive));
         if ((c.hooks & Hooks.Enable) != 0) Call(c, Hooks.Enable);
     }
 
@@ -156,22 +215,36 @@ public sealed class Lifecycle
         lateUpdates.Remove(c);
         physicsSteps.Remove(c);
         if ((c.hooks & Hooks.Disable) != 0) Call(c, Hooks.Disable);
-        ComponentUnlive?.Invoke(c);
+        Notify(ComponentUnlive, c, nameof(ComponentUnlive));
     }
 
     /// <summary>Runs OnStart of components that became live since the last pass.</summary>
     internal void RunStarts()
     {
-        // a start may add components that need their own start next frame
-        int n = startQueue.Count;
-        for (int i = 0; i < n; i++)
+        // a start may make components of its own; they start in this pass too, before any update
+        for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.started || !c.live) continue;
-            c.started = true;
-            Call(c, Hooks.Start);
+            if (!c.started && c.live) StartNow(c);
         }
-        startQueue.RemoveRange(0, n);
+        startQueue.Clear();
+    }
+
+    static void StartNow(Component c)
+    {
+        c.started = true;
+        Call(c, Hooks.Start);
+    }
+
+    /// <summary>
+    /// A component that went live after this frame's start pass (during a physics step, a
+    /// routine, a delayed call) still gets OnStart before its first per-frame hook.
+    /// </summary>
+    static bool EnsureStarted(Component c)
+    {
+        if (c.started) return true;
+        StartNow(c);
+        return c.live;
     }
 
     // ---- destroy ------------------------------------------------------------------------
@@ -233,8 +306,13 @@ public sealed class Lifecycle
 
     void DisableTree(SceneObject obj)
     {
-        foreach (var c in obj.components)
-            if (c.live) GoUnlive(c);
+        var cs = Snapshot(obj, out int n);
+        try
+        {
+            for (int k = 0; k < n; k++)
+                if (cs[k].live) GoUnlive(cs[k]);
+        }
+        finally { Release(cs); }
         foreach (var child in obj.Transform.children.ToArray()) DisableTree(child.SceneObject);
     }
 
@@ -242,7 +320,15 @@ public sealed class Lifecycle
     {
         obj.destroyed = true;
         obj.activeInHierarchy = false;
-        foreach (var c in obj.components.ToArray()) FinishComponent(c);
+        var cs = Snapshot(obj, out int n);
+        try
+        {
+            for (int k = 0; k < n; k++) FinishComponent(cs[k]);
+        }
+        finally { Release(cs); }
+        // components added by the hooks above go too
+        while (obj.components.Exists(static c => !c.destroyed))
+            FinishComponent(obj.components.Find(static c => !c.destroyed)!);
         foreach (var child in obj.Transform.children.ToArray()) DestroyTree(child.SceneObject);
     }
 
@@ -257,27 +343,34 @@ public sealed class Lifecycle
     void FinishComponent(Component c)
     {
         if (c.destroyed) return;
+        // one added to a dying object by a disable hook is still live: take it off the hook lists
+        if (c.live) GoUnlive(c);
         Timing.Routines.StopAll(c);
         world.Invokes.Cancel(c, null);
         bool hadCreate = c.created;
         c.destroyed = true;
         if (hadCreate && (c.hooks & Hooks.Destroy) != 0) Call(c, Hooks.Destroy);
-        ComponentDestroyed?.Invoke(c);
+        Notify(ComponentDestroyed, c, nameof(ComponentDestroyed));
     }
 
     /// <summary>Tears down every object not marked to survive loads.</summary>
     internal void DestroyScene()
     {
-        foreach (var root in roots.ToArray())
-            if (!root.survivesLoads) DisableTree(root);
-        foreach (var root in roots.ToArray())
+        // teardown hooks may make objects; those belong to the old scene too
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (root.survivesLoads) continue;
-            DestroyTree(root);
-            roots.Remove(root);
+            var doomed = roots.FindAll(static r => !r.survivesLoads);
+            if (doomed.Count == 0) break;
+            foreach (var root in doomed) DisableTree(root);
+            foreach (var root in doomed)
+            {
+                DestroyTree(root);
+                roots.Remove(root);
+            }
         }
-        destroyQueue.Clear();
-        delayedDestroys.RemoveAll(d => d.target is SceneObject { destroyed: true } || d.target is Component { destroyed: true });
+        // destroys queued for surviving objects still happen at the end of this frame
+        destroyQueue.RemoveAll(static t => t is SceneObject { destroyed: true } || t is Component { destroyed: true });
+        delayedDestroys.RemoveAll(static d => d.target is SceneObject { destroyed: true } || d.target is Component { destroyed: true });
     }
 
     /// <summary>Quit: quit hooks on every live component, then the whole world is torn down.</summary>
@@ -301,6 +394,8 @@ public sealed class Lifecycle
     /// <summary>Calls one hook; an exception is logged with the object path and ends only that call.</summary>
     internal static void Call(Component c, Hooks hook)
     {
+        var outer = Log.Context;
+        Log.Context = c;
         try
         {
             switch (hook)
@@ -323,11 +418,34 @@ public sealed class Lifecycle
         {
             Log.Exception(ex, c, HookName(hook));
         }
+        finally
+        {
+            Log.Context = outer;
+        }
     }
 
     internal static string HookName(Hooks hook) => "On" + hook;
 
-    internal static readonly Action<Component> UpdateCall = c => Call(c, Hooks.Update);
-    internal static readonly Action<Component> LateUpdateCall = c => Call(c, Hooks.LateUpdate);
-    internal static readonly Action<Component> PhysicsStepCall = c => Call(c, Hooks.PhysicsStep);
+    // a subsystem that fails to track a component must not break the hooks around it
+    static void Notify(Action<Component>? subscribers, Component c, string what)
+    {
+        if (subscribers is null) return;
+        try { subscribers(c); }
+        catch (Exception ex) { Log.Exception(ex, c, what); }
+    }
+
+    internal static readonly Action<Component> UpdateCall = static c =>
+    {
+        if (EnsureStarted(c)) Call(c, Hooks.Update);
+    };
+
+    internal static readonly Action<Component> LateUpdateCall = static c =>
+    {
+        if (EnsureStarted(c)) Call(c, Hooks.LateUpdate);
+    };
+
+    internal static readonly Action<Component> PhysicsStepCall = static c =>
+    {
+        if (EnsureStarted(c)) Call(c, Hooks.PhysicsStep);
+    };
 }

@@ -7,14 +7,24 @@ public sealed class Clock
 
     float timeScale = 1f;
 
-    public float DeltaTime { get; internal set; }
+    float frameDelta;
+
+    /// <summary>Scaled frame time; inside a physics step, the step length.</summary>
+    public float DeltaTime
+    {
+        get => InPhysicsStep ? FixedDeltaTime : frameDelta;
+        internal set => frameDelta = value;
+    }
+
+    /// <summary>Scaled time of the whole frame, also inside a physics step.</summary>
+    public float FrameDeltaTime => frameDelta;
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Scaled seconds since start.</summary>
     public double Time { get; internal set; }
     /// <summary>Real seconds since start, unaffected by the time scale.</summary>
     public double RealTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedStep;
-    /// <summary>Frame time longer than this is clamped, so a stall never runs a burst of physics steps.</summary>
+    /// <summary>Scaled frame time longer than this is clamped, so a stall never runs a burst of physics steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     public int FrameCount { get; internal set; }
     /// <summary>Physics steps taken since start.</summary>
@@ -22,6 +32,9 @@ public sealed class Clock
     public bool InPhysicsStep { get; internal set; }
     internal double FixedTime { get; set; }
     internal double Accumulator { get; set; }
+
+    /// <summary>Steps one frame may run: enough to cover the longest (clamped) frame.</summary>
+    internal int MaxStepsPerFrame => FixedDeltaTime > 0f ? (int)MathF.Ceiling(MaximumDeltaTime / FixedDeltaTime) + 1 : 0;
 
     public float TimeScale
     {
@@ -32,9 +45,8 @@ public sealed class Clock
     internal void Advance(float realDelta)
     {
         UnscaledDeltaTime = realDelta;
-        float clamped = MathF.Min(realDelta, MaximumDeltaTime);
-        DeltaTime = clamped * timeScale;
-        Time += DeltaTime;
+        frameDelta = MathF.Min(realDelta * timeScale, MaximumDeltaTime);
+        Time += frameDelta;
         RealTime += realDelta;
         FrameCount++;
     }

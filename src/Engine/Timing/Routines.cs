@@ -44,6 +44,14 @@ public sealed class Routines
     /// <summary>Runs a routine until its next wait and files it under that wait.</summary>
     void Step(Routine r)
     {
+        var outer = Log.Context;
+        Log.Context = r.Owner;
+        try { Advance(r); }
+        finally { Log.Context = outer; }
+    }
+
+    void Advance(Routine r)
+    {
         while (r.IsRunning)
         {
             var it = r.top!;
@@ -147,7 +155,7 @@ public sealed class Routines
             var r = src[i];
             if (!r.IsRunning) continue;
             if (IsDue(r, clock)) Step(r);
-            else frameWaits.Add(r);
+            else if (r.IsRunning) frameWaits.Add(r);
         }
         src.Clear();
     }
@@ -163,10 +171,10 @@ public sealed class Routines
             case WaitKind.Routine: return !r.awaited!.IsRunning;
             case WaitKind.Custom:
                 try { return !r.custom!.KeepWaiting; }
-                catch (Exception ex) { Log.Exception(ex, r.Owner, "routine wait"); r.Finish(); return false; }
+                catch (Exception ex) { Log.Exception(ex, r.Owner, "routine wait"); End(r); return false; }
             case WaitKind.Until:
                 try { return r.condition!(); }
-                catch (Exception ex) { Log.Exception(ex, r.Owner, "routine condition"); r.Finish(); return false; }
+                catch (Exception ex) { Log.Exception(ex, r.Owner, "routine condition"); End(r); return false; }
             default: return true;
         }
     }

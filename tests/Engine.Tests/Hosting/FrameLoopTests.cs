@@ -1,0 +1,108 @@
+using System.Collections;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Tests.Scenes;
+using Engine.Timing;
+
+namespace Engine.Tests.Hosting;
+
+public class FrameLoopTests
+{
+    sealed class Ticker : Component
+    {
+        public int ticks;
+        protected internal override void OnUpdate() => ticks++;
+        protected internal override void OnLateUpdate() => ticks++;
+        protected internal override void OnPhysicsStep() => ticks++;
+    }
+
+    static IEnumerator WaitAround(float seconds)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(seconds);
+            yield return null;
+            yield return Wait.PhysicsStep;
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    [Fact]
+    public void A_steady_state_frame_allocates_nothing()
+    {
+        using var host = new GameHost(new HeadlessPlatform());
+        for (int i = 0; i < 200; i++)
+        {
+            var t = new SceneObject("o" + i).AddComponent<Ticker>();
+            t.StartRoutine(WaitAround(0.05f + i % 7 * 0.01f));
+        }
+        host.RunFrames(120); // warm up: starts, list growth, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Subsystem_phases_run_in_frame_order_and_a_throwing_one_is_isolated()
+    {
+        using var logs = new LogCapture();
+        using var host = new GameHost(new HeadlessPlatform(frameTime: 0.02f));
+        var seen = new List<string>();
+        var r = Objects.Make("r", frameHooks: true, physicsHooks: true);
+        r.onUpdate = _ => Journal.Add("update");
+        Journal.Clear();
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            if (phase == FramePhase.Shutdown) continue;
+            var p = phase;
+            host.AddSystem(p, () => Journal.Add(p.ToString()));
+        }
+        host.AddSystem(FramePhase.Input, () => throw new InvalidOperationException("input system broke"));
+        host.Frame();
+        Assert.Equal(new[] { "r.start", "r.physics", "PhysicsStep", "Input", "r.update", "update", "Tweens", "r.late", "PreRender", "Flush" },
+            Journal.Lines);
+        Assert.Single(logs.Errors);
+    }
+
+    [Fact]
+    public void A_quit_request_ends_the_run_and_quit_hooks_run_before_destroy_hooks()
+    {
+        Journal.Clear();
+        using var host = new GameHost(new HeadlessPlatform());
+        var r = Objects.Make("r");
+        r.onUpdate = self => { if (++self.counter == 3) Application.Quit(); };
+        Journal.Clear();
+        host.Run(maxFrames: 100);
+        Assert.Equal(3, r.counter);
+        Assert.True(host.IsShutDown);
+        Assert.Equal(new[] { "r.start", "r.quit", "r.disable", "r.destroy" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void Scripted_pointer_events_take_effect_on_the_first_frame_that_reaches_their_time()
+    {
+        var script = new[]
+        {
+            new PointerEvent(0.05, PointerAction.Down, 0.5f, 0.25f),
+            new PointerEvent(0.051, PointerAction.Up, 0.5f, 0.25f),
+            new PointerEvent(0.1, PointerAction.Move, 1f, 1f),
+        };
+        using var host = new GameHost(new HeadlessPlatform(frameTime: 0.02f, script: script));
+        var states = new List<(bool held, bool down, bool up)>();
+        host.AddSystem(FramePhase.Input, () => states.Add((host.Input.MouseHeld(0), host.Input.MousePressed(0), host.Input.MouseReleased(0))));
+        host.RunFrames(6);
+        // frame 3 (t = 0.06) sees the press, frame 4 the release: a down and an up in one frame still click
+        Assert.Equal(new[] { (false, false, false), (false, false, false), (true, true, false), (false, false, true), (false, false, false), (false, false, false) }, states);
+        Assert.Equal(new System.Numerics.Vector2(540, 960), host.Input.MousePosition);
+    }
+
+    [Fact]
+    public void Pointer_scripts_parse_from_json_lines_and_report_the_bad_line()
+    {
+        var events = ScriptedInput.Parse("{\"t\": 0.5, \"type\": \"up\", \"x\": 0.1, \"y\": 0.2}\n\n{\"t\": 0.1, \"type\": \"down\", \"x\": 0, \"y\": 1}\n");
+        Assert.Equal(new[] { PointerAction.Down, PointerAction.Up }, events.Select(e => e.Type));
+        var error = Assert.Throws<FormatException>(() => ScriptedInput.Parse("{\"t\": 0, \"type\": \"down\", \"x\": 0, \"y\": 0}\n{\"t\": 1, \"type\": \"tap\", \"x\": 0, \"y\": 0}", "input.jsonl"));
+        Assert.StartsWith("input.jsonl:2:", error.Message);
+    }
+}
