@@ -1,6 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Engine.Events;
 
 namespace Engine.Scenes;
@@ -15,13 +15,21 @@ public sealed class Cloner
 
     internal Cloner(World world) => this.world = world;
 
+    /// <summary>
+    /// Set on the world that keeps content templates: it never runs, so copies of its objects
+    /// go to the parent's world, or the current one.
+    /// </summary>
+    internal bool IsTemplateStore { get; set; }
+
     public SceneObject Clone(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
     {
+        var into = IsTemplateStore ? parent?.SceneObject.World ?? World.Current : world;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = new List<(Component from, Component to)>();
         SceneObject copy;
-        using (world.Lifecycle.BeginBuild())
+        using (into.Lifecycle.BeginBuild())
         {
-            copy = CopyTree(original, map);
+            copy = CopyTree(into, original, null, map, components);
             if (original.Transform.Parent is not null && (parent is null || worldPositionStays))
             {
                 // a copy of a child starts where the original is in the world
@@ -33,41 +41,50 @@ public sealed class Cloner
             if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays);
             if (position is { } p) copy.Transform.Position = p;
             if (rotation is { } r) copy.Transform.Rotation = r;
-            foreach (var (from, to) in map)
-                if (from is Component fc) CopyFields(fc, (Component)to, map);
+            foreach (var (from, to) in components) CopyFields(from, to, map);
         }
         return copy;
     }
 
-    SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    static SceneObject CopyTree(World into, SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> components)
     {
-        var dst = new SceneObject(world, src.Name) { Tag = src.Tag, Layer = src.Layer };
+        var dst = new SceneObject(into, src.Name) { Tag = src.Tag, Layer = src.Layer };
         map[src] = dst;
         map[src.Transform] = dst.Transform;
+        if (!src.ActiveSelf) dst.SetActive(false);
+        // parent before the children exist, so no subtree is walked when it moves
+        if (parent is not null) dst.Transform.SetParent(parent, false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
-        if (!src.ActiveSelf) dst.SetActive(false);
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            var nc = ComponentFactory.Create(c.GetType());
             map[c] = nc;
             nc.Enabled = c.Enabled;
             dst.AddComponent(nc);
+            components.Add((c, nc));
         }
         foreach (var child in src.Transform.children)
-        {
-            var cc = CopyTree(child.SceneObject, map);
-            cc.Transform.SetParent(dst.Transform, false);
-        }
+            CopyTree(into, child.SceneObject, dst.Transform, map, components);
         return dst;
     }
 
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields.Of(src.GetType()))
-            f.SetValue(dst, CopyValue(f.FieldType, f.GetValue(src), map));
+        foreach (var f in ContentFields.AccessOf(src.GetType()))
+        {
+            var value = f.Get(src);
+            // event lists are filled in place: read-only ones cannot be replaced
+            if (value is EventListBase list && f.Get(dst) is EventListBase own && own.GetType() == list.GetType())
+            {
+                own.CopyPersistentFrom(list, t => map.TryGetValue(t, out var m) ? m : t);
+                continue;
+            }
+            if (!f.CanSet) continue;
+            f.Set(dst, CopyValue(f.FieldType, value, map));
+        }
     }
 
     internal static object? CopyValue(Type declared, object? value, Dictionary<object, object> map)
@@ -94,7 +111,8 @@ public sealed class Cloner
             var arr = (Array)value;
             var et = type.GetElementType()!;
             var copy = Array.CreateInstance(et, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(et, arr.GetValue(i), map), i);
+            if (IsPlainData(et)) Array.Copy(arr, copy, arr.Length);
+            else for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(et, arr.GetValue(i), map), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -114,4 +132,18 @@ public sealed class Cloner
         }
         return value;
     }
+
+    static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion);
+}
+
+/// <summary>Makes components of a type through a delegate compiled once, not by reflection per copy.</summary>
+public static class ComponentFactory
+{
+    static readonly ConcurrentDictionary<Type, Func<Component>> makers = new();
+
+    public static Component Create(Type type) => makers.GetOrAdd(type, static t =>
+    {
+        var ctor = t.GetConstructor(Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} has no constructor without arguments");
+        return System.Linq.Expressions.Expression.Lambda<Func<Component>>(System.Linq.Expressions.Expression.New(ctor)).Compile();
+    })();
 }

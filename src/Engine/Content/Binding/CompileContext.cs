@@ -1,0 +1,131 @@
+using Engine.Content.Yaml;
+
+namespace Engine.Content.Binding;
+
+/// <summary>What the compilers ask of the library: other files by the names content uses.</summary>
+public interface IContentResolver
+{
+    /// <summary>The handle and type of the asset at a content path ("channels/hit"), or an error text.</summary>
+    AssetHandle? Asset(string reference, out Type? type, out string? error);
+
+    /// <summary>The handle of the template at a content path ("props/coin"), or an error text.</summary>
+    TemplateHandle? Template(string reference, out string? error);
+
+    /// <summary>The flattened plan of a template spliced into the tree being compiled; null on error or cycle.</summary>
+    TreePlan? Include(string reference, CompileContext cx, YamlNode at);
+}
+
+/// <summary>State of compiling one file: where errors go and what references can see.</summary>
+public sealed class CompileContext
+{
+    public CompileContext(string file, ContentErrors errors, IContentResolver resolver, TreeScope? scope)
+    {
+        File = file;
+        Errors = errors;
+        Resolver = resolver;
+        Scope = scope;
+    }
+
+    public string File { get; }
+    public ContentErrors Errors { get; }
+    public IContentResolver Resolver { get; }
+
+    /// <summary>The object tree references resolve in; null for assets, which see no scene objects.</summary>
+    public TreeScope? Scope { get; }
+
+    /// <summary>The object whose component is being compiled, for "./child" and "../sibling" paths.</summary>
+    public int Slot { get; set; } = -1;
+
+    /// <summary>Files this one refers to or includes, so their errors count as this file's too.</summary>
+    public HashSet<string> Dependencies { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Templates being spliced into this one, outermost first, to find cycles.</summary>
+    public List<string> IncludeChain { get; init; } = new();
+
+    public void Error(YamlNode at, string message) => Errors.Add(File, at.Line, at.Column, message);
+}
+
+/// <summary>The objects of one file as references see them: names for paths, ids, component types.</summary>
+public sealed class TreeScope
+{
+    readonly Dictionary<string, (int slot, int component)> ids = new(StringComparer.Ordinal);
+    List<int>[]? children;
+    List<int>? roots;
+
+    public List<SlotPlan> Slots { get; } = new();
+
+    public bool AddId(string id, int slot, int component) => ids.TryAdd(id, (slot, component));
+
+    public bool TryId(string id, out int slot, out int component)
+    {
+        if (ids.TryGetValue(id, out var r)) { slot = r.slot; component = r.component; return true; }
+        slot = component = -1;
+        return false;
+    }
+
+    public IEnumerable<string> Ids => ids.Keys;
+
+    /// <summary>Called once every object is known, before any reference is resolved.</summary>
+    public void Seal()
+    {
+        children = new List<int>[Slots.Count];
+        roots = new List<int>();
+        for (int i = 0; i < Slots.Count; i++) children[i] = new List<int>();
+        for (int i = 0; i < Slots.Count; i++)
+        {
+            int p = Slots[i].Parent;
+            if (p < 0) roots.Add(i);
+            else children[p].Add(i);
+        }
+    }
+
+    /// <summary>
+    /// "Root/Child" from the top of the file; "." is the object itself, "./x" and "../x" start
+    /// from it. The first object of a name wins, like a lookup at run time.
+    /// </summary>
+    public int Resolve(string path, int from, out string? problem)
+    {
+        problem = null;
+        if (children is null || roots is null) Seal();
+        var parts = path.Split('/');
+        int at;
+        int i = 0;
+        if (parts[0] is "." or "..")
+        {
+            if (from < 0) { problem = "relative paths work only inside an object"; return -1; }
+            at = from;
+        }
+        else
+        {
+            at = FindAmong(roots!, parts[0]);
+            if (at < 0) { problem = $"no object '{parts[0]}' at the top of this file" + NameSuggest.Hint(parts[0], roots!.Select(r => Slots[r].Name)); return -1; }
+            i = 1;
+        }
+        for (; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            if (part == "." || (part.Length == 0 && i == parts.Length - 1)) continue;
+            if (part == "..")
+            {
+                at = Slots[at].Parent;
+                if (at < 0) { problem = $"'{path}' climbs above the top of this file"; return -1; }
+                continue;
+            }
+            int next = FindAmong(children![at], part);
+            if (next < 0)
+            {
+                problem = $"'{Slots[at].Name}' has no child '{part}'" + NameSuggest.Hint(part, children[at].Select(c => Slots[c].Name));
+                return -1;
+            }
+            at = next;
+        }
+        return at;
+    }
+
+    int FindAmong(List<int> candidates, string name)
+    {
+        foreach (var c in candidates)
+            if (Slots[c].Name == name) return c;
+        return -1;
+    }
+}

@@ -1,0 +1,45 @@
+namespace Engine.Content;
+
+/// <summary>One problem in a content file, where it was written and what is wrong, in plain words.</summary>
+public sealed record ContentError(string File, int Line, int Column, string Message)
+{
+    public override string ToString() => $"{File}:{Line}:{Column}: {Message}";
+}
+
+/// <summary>Collects every error of a check so a designer sees them all at once.</summary>
+public sealed class ContentErrors
+{
+    readonly List<ContentError> list = new();
+    readonly HashSet<ContentError> seen = new();
+
+    public IReadOnlyList<ContentError> List => list;
+    public int Count => list.Count;
+    public bool Any => list.Count > 0;
+
+    public void Add(string file, int line, int column, string message) => Add(new ContentError(file, line, column, message));
+
+    public void Add(ContentError error)
+    {
+        if (seen.Add(error)) list.Add(error);
+    }
+
+    public void AddRange(IEnumerable<ContentError> errors)
+    {
+        foreach (var e in errors) Add(e);
+    }
+
+    public IReadOnlyList<ContentError> Sorted() =>
+        list.OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column).ToList();
+}
+
+/// <summary>Thrown when content with errors is asked to load; the errors say why.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string what, IReadOnlyList<ContentError> errors)
+        : base($"{what} has {errors.Count} content error(s):\n" + string.Join("\n", errors))
+    {
+        Errors = errors;
+    }
+
+    public IReadOnlyList<ContentError> Errors { get; }
+}

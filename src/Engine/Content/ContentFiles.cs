@@ -1,0 +1,127 @@
+namespace Engine.Content;
+
+/// <summary>Where content files come from: the content folder on disk, or memory in tests and tools.</summary>
+public interface IContentFiles
+{
+    /// <summary>Shown in messages: the folder the paths are relative to.</summary>
+    string Root { get; }
+
+    bool Exists(string path);
+
+    string Read(string path);
+
+    /// <summary>Paths of every .yaml file under a folder (recursively), relative to the root with '/' separators.</summary>
+    IEnumerable<string> List(string folder);
+}
+
+public sealed class DiskContentFiles : IContentFiles
+{
+    public DiskContentFiles(string root) => Root = Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    string Full(string path) => Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
+
+    public bool Exists(string path) => File.Exists(Full(path));
+
+    public string Read(string path) => File.ReadAllText(Full(path));
+
+    public IEnumerable<string> List(string folder)
+    {
+        var dir = Full(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+}
+
+public sealed class MemoryContentFiles : IContentFiles
+{
+    readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+
+    public string Root => "(memory)";
+
+    public MemoryContentFiles Set(string path, string text)
+    {
+        files[path] = text;
+        return this;
+    }
+
+    public void Remove(string path) => files.Remove(path);
+
+    public bool Exists(string path) => files.ContainsKey(path);
+
+    public string Read(string path) => files.TryGetValue(path, out var t) ? t : throw new FileNotFoundException(path);
+
+    public IEnumerable<string> List(string folder) =>
+        files.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.EndsWith(".yaml", StringComparison.Ordinal))
+            .OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+    public IReadOnlyDictionary<string, string> All => files;
+}
+
+/// <summary>Content paths as designers write them ("props/coin"), kept inside the content folder.</summary>
+public static class ContentPaths
+{
+    public const string Scenes = "scenes";
+    public const string Templates = "templates";
+    public const string Assets = "assets";
+    public const string BuildList = "build.yaml";
+
+    /// <summary>"props/coin" in the templates folder is "templates/props/coin.yaml".</summary>
+    public static string? InFolder(string folder, string reference, out string? problem)
+    {
+        problem = null;
+        var r = reference.Trim();
+        if (r.StartsWith(folder + "/", StringComparison.Ordinal)) r = r[(folder.Length + 1)..];
+        if (r.EndsWith(".yaml", StringComparison.Ordinal)) r = r[..^5];
+        if (!IsSafe(r))
+        {
+            problem = $"'{reference}' is not a content path: use names and '/' inside the {folder} folder";
+            return null;
+        }
+        return folder + "/" + r + ".yaml";
+    }
+
+    /// <summary>A path relative to the content folder as build.yaml lists it.</summary>
+    public static string? File(string reference, out string? problem)
+    {
+        problem = null;
+        var r = reference.Trim();
+        if (!IsSafe(r) || !r.EndsWith(".yaml", StringComparison.Ordinal))
+        {
+            problem = $"'{reference}' is not a content file: give a .yaml path inside the content folder, e.g. scenes/main.yaml";
+            return null;
+        }
+        return r;
+    }
+
+    static bool IsSafe(string r)
+    {
+        if (r.Length == 0 || r.Length > 260 || r.Contains('\\') || r.Contains(':') || r.StartsWith('/')) return false;
+        foreach (var part in r.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..") return false;
+            foreach (var ch in part)
+                if (char.IsControl(ch) || ch is '*' or '?' or '"' or '<' or '>' or '|') return false;
+        }
+        return true;
+    }
+
+    /// <summary>What content calls a file: "props/coin" for templates/props/coin.yaml.</summary>
+    public static string NameOf(string path)
+    {
+        var p = path.EndsWith(".yaml", StringComparison.Ordinal) ? path[..^5] : path;
+        foreach (var folder in new[] { Templates, Assets })
+            if (p.StartsWith(folder + "/", StringComparison.Ordinal)) return p[(folder.Length + 1)..];
+        return p;
+    }
+
+    public static string Stem(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return name.EndsWith(".yaml", StringComparison.Ordinal) ? name[..^5] : name;
+    }
+}

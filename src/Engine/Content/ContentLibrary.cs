@@ -1,0 +1,448 @@
+using Engine.Content.Binding;
+using Engine.Content.Yaml;
+using Engine.Diagnostics;
+using Engine.Scenes;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The content of one run: each file parsed once and kept, compiled plans, one instance per
+/// asset file and one root object per template file. Scenes build from the kept plans.
+/// </summary>
+public sealed class ContentLibrary : IContentResolver
+{
+    sealed class Parsed(YamlNode? root, IReadOnlyList<ContentError> errors, int version)
+    {
+        public YamlNode? Root { get; } = root;
+        public IReadOnlyList<ContentError> Errors { get; } = errors;
+        public int Version { get; } = version;
+    }
+
+    sealed class Unit(string file)
+    {
+        public string File { get; } = file;
+        public TreePlan? Tree { get; set; }
+        public AssetPlan? Asset { get; set; }
+        public IReadOnlyList<ContentError> Errors { get; set; } = Array.Empty<ContentError>();
+        public HashSet<string> Dependencies { get; set; } = new();
+    }
+
+    readonly IContentFiles files;
+    readonly Dictionary<string, Parsed> parsed = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Unit> scenes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Unit> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Unit> assets = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TemplateHandle> templateHandles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AssetHandle> assetHandles = new(StringComparer.Ordinal);
+    SceneList? sceneList;
+    World? templateWorld;
+    int versions;
+
+    public ContentLibrary(string contentFolder) : this(new DiskContentFiles(contentFolder)) { }
+
+    public ContentLibrary(IContentFiles files) => this.files = files;
+
+    public IContentFiles Files => files;
+
+    // ---- scene list -----------------------------------------------------------------------
+
+    sealed record SceneList(IReadOnlyList<string> Files, IReadOnlyList<ContentError> Errors);
+
+    /// <summary>The scene files of build.yaml, by build index.</summary>
+    public IReadOnlyList<string> Scenes => List().Files;
+
+    public IReadOnlyList<ContentError> SceneListErrors => List().Errors;
+
+    SceneList List()
+    {
+        if (sceneList is not null) return sceneList;
+        var errors = new ContentErrors();
+        var list = new List<string>();
+        const string file = ContentPaths.BuildList;
+        var p = Parse(file);
+        if (p is null) errors.Add(file, 1, 1, $"no {file} in {files.Root}: it lists the scenes by build index");
+        else
+        {
+            errors.AddRange(p.Errors);
+            if (p.Root is YamlMapping map)
+            {
+                foreach (var (key, _) in map.Entries)
+                    if (key.Value != "scenes") errors.Add(file, key.Line, key.Column, $"unknown key '{key.Value}'" + NameSuggest.Hint(key.Value, new[] { "scenes" }));
+                switch (map["scenes"])
+                {
+                    case YamlSequence seq:
+                        foreach (var item in seq.Items)
+                        {
+                            if (item is not YamlScalar { IsNull: false } s)
+                            {
+                                errors.Add(file, item.Line, item.Column, $"expected a scene file path, found {item.Describe()}");
+                                continue;
+                            }
+                            var path = ContentPaths.File(s.Value, out var problem);
+                            if (path is null) errors.Add(file, s.Line, s.Column, problem!);
+                            else if (!files.Exists(path)) errors.Add(file, s.Line, s.Column, $"missing scene file '{path}'");
+                            else
+                            {
+                                list.Add(path);
+                                continue;
+                            }
+                            list.Add(s.Value);
+                        }
+                        break;
+                    case null:
+                        errors.Add(file, map.Line, map.Column, "build.yaml needs 'scenes:', the list of scene files by build index");
+                        break;
+                    case var other:
+                        errors.Add(file, other.Line, other.Column, "'scenes' is a list of scene files");
+                        break;
+                }
+            }
+            else if (p.Errors.Count == 0)
+                errors.Add(file, p.Root?.Line ?? 1, p.Root?.Column ?? 1, "build.yaml is a mapping with 'scenes:', the list of scene files");
+        }
+        return sceneList = new SceneList(list, errors.List.ToArray());
+    }
+
+    // ---- parsing ----------------------------------------------------------------------------
+
+    Parsed? Parse(string path)
+    {
+        if (parsed.TryGetValue(path, out var p)) return p;
+        if (!files.Exists(path)) return null;
+        var errors = new ContentErrors();
+        YamlNode? root = null;
+        try
+        {
+            root = YamlReader.Read(files.Read(path), path, errors);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(path, 1, 1, "cannot read the file: " + ex.Message);
+        }
+        p = new Parsed(root, errors.List.ToArray(), ++versions);
+        parsed[path] = p;
+        return p;
+    }
+
+    // ---- compiling --------------------------------------------------------------------------
+
+    Unit SceneUnit(string path) => Tree(scenes, path, scene: true, new List<string>());
+
+    Unit TemplateUnit(string path, List<string> chain) => Tree(templates, path, scene: false, chain);
+
+    Unit Tree(Dictionary<string, Unit> cache, string path, bool scene, List<string> chain)
+    {
+        if (cache.TryGetValue(path, out var unit)) return unit;
+        unit = new Unit(path);
+        var errors = new ContentErrors();
+        var p = Parse(path);
+        if (p is null) errors.Add(path, 1, 1, "the file is missing");
+        else
+        {
+            errors.AddRange(p.Errors);
+            if (p.Errors.Count == 0)
+            {
+                var cx = new CompileContext(path, errors, this, new TreeScope()) { IncludeChain = new List<string>(chain) { path } };
+                try
+                {
+                    unit.Tree = scene ? TreeCompiler.CompileScene(p.Root, cx) : TreeCompiler.CompileTemplate(p.Root, cx, ContentPaths.Stem(path));
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException and not ContentException)
+                {
+                    Internal(errors, path, ex);
+                }
+                unit.Dependencies = cx.Dependencies;
+            }
+        }
+        unit.Errors = errors.List.ToArray();
+        cache[path] = unit;
+        return unit;
+    }
+
+    Unit AssetUnit(string path)
+    {
+        if (assets.TryGetValue(path, out var unit)) return unit;
+        unit = new Unit(path);
+        assets[path] = unit;
+        var errors = new ContentErrors();
+        var p = Parse(path);
+        if (p is null) errors.Add(path, 1, 1, "the file is missing");
+        else
+        {
+            errors.AddRange(p.Errors);
+            if (p.Errors.Count == 0)
+            {
+                var cx = new CompileContext(path, errors, this, null);
+                try
+                {
+                    unit.Asset = AssetCompiler.Compile(p.Root, cx);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Internal(errors, path, ex);
+                }
+                unit.Dependencies = cx.Dependencies;
+            }
+        }
+        unit.Errors = errors.List.ToArray();
+        return unit;
+    }
+
+    /// <summary>Starts the message of a fault in the loader itself, never in the content.</summary>
+    public const string InternalError = "internal error";
+
+    // a loader fault must not take the check down; it still names the file
+    static void Internal(ContentErrors errors, string path, Exception ex)
+    {
+        errors.Add(path, 1, 1, $"{InternalError} while reading this file: {ex.GetType().Name}: {ex.Message}");
+        Log.Exception(ex, null, "content " + path);
+    }
+
+    /// <summary>The type an asset file declares, read without compiling its fields (assets may refer to each other).</summary>
+    Type? PeekAssetType(string path, out string? problem)
+    {
+        problem = null;
+        var p = Parse(path);
+        if (p?.Root is YamlMapping map && map["type"] is YamlScalar { IsNull: false } name)
+        {
+            var found = ContentTypes.FindAsset(name.Value);
+            if (found.Type is null) problem = $"asset '{ContentPaths.NameOf(path)}' has errors (see {path})";
+            return found.Type;
+        }
+        problem = $"asset '{ContentPaths.NameOf(path)}' has errors (see {path})";
+        return null;
+    }
+
+    AssetHandle? IContentResolver.Asset(string reference, out Type? type, out string? error)
+    {
+        type = null;
+        var path = ContentPaths.InFolder(ContentPaths.Assets, reference, out error);
+        if (path is null) return null;
+        if (!files.Exists(path))
+        {
+            error = $"missing asset '{reference}' (no {path})" + NameSuggest.Hint(ContentPaths.NameOf(path), files.List(ContentPaths.Assets).Select(ContentPaths.NameOf));
+            return null;
+        }
+        type = PeekAssetType(path, out error);
+        if (!assetHandles.TryGetValue(path, out var handle)) assetHandles[path] = handle = new AssetHandle(path);
+        error = type is null ? error : null;
+        return handle;
+    }
+
+    TemplateHandle? IContentResolver.Template(string reference, out string? error)
+    {
+        var path = ContentPaths.InFolder(ContentPaths.Templates, reference, out error);
+        if (path is null) return null;
+        if (!files.Exists(path))
+        {
+            error = $"missing template '{reference}' (no {path})" + NameSuggest.Hint(ContentPaths.NameOf(path), files.List(ContentPaths.Templates).Select(ContentPaths.NameOf));
+            return null;
+        }
+        return TemplateHandleOf(path);
+    }
+
+    TemplateHandle TemplateHandleOf(string path)
+    {
+        if (!templateHandles.TryGetValue(path, out var handle)) templateHandles[path] = handle = new TemplateHandle(path);
+        return handle;
+    }
+
+    TreePlan? IContentResolver.Include(string reference, CompileContext cx, YamlNode at)
+    {
+        var path = ContentPaths.InFolder(ContentPaths.Templates, reference, out var problem);
+        if (path is null)
+        {
+            cx.Error(at, problem!);
+            return null;
+        }
+        if (!files.Exists(path))
+        {
+            cx.Error(at, $"missing template '{reference}' (no {path})" + NameSuggest.Hint(ContentPaths.NameOf(path), files.List(ContentPaths.Templates).Select(ContentPaths.NameOf)));
+            return null;
+        }
+        int inChain = cx.IncludeChain.IndexOf(path);
+        if (inChain >= 0)
+        {
+            var cycle = cx.IncludeChain.Skip(inChain).Append(path).Select(ContentPaths.NameOf);
+            cx.Error(at, "template cycle: " + string.Join(" -> ", cycle));
+            return null;
+        }
+        var unit = TemplateUnit(path, cx.IncludeChain);
+        cx.Dependencies.Add(path);
+        if (unit.Tree is null || ErrorsOf(path).Count > 0)
+        {
+            cx.Error(at, $"template '{reference}' has errors (see {path})");
+            return null;
+        }
+        return unit.Tree;
+    }
+
+    // ---- errors -----------------------------------------------------------------------------
+
+    Unit UnitOf(string path) =>
+        path.StartsWith(ContentPaths.Assets + "/", StringComparison.Ordinal) ? AssetUnit(path) : TemplateUnit(path, new List<string>());
+
+    /// <summary>Every file a unit depends on, itself first.</summary>
+    List<Unit> Closure(Unit start)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal) { start.File };
+        var order = new List<Unit> { start };
+        for (int i = 0; i < order.Count; i++)
+        {
+            foreach (var dep in order[i].Dependencies.OrderBy(d => d, StringComparer.Ordinal))
+                if (seen.Add(dep)) order.Add(UnitOf(dep));
+        }
+        return order;
+    }
+
+    static IReadOnlyList<ContentError> Errors(IEnumerable<Unit> units)
+    {
+        var all = new ContentErrors();
+        foreach (var u in units) all.AddRange(u.Errors);
+        return all.Sorted();
+    }
+
+    /// <summary>Errors of a template or asset file and of everything it uses.</summary>
+    IReadOnlyList<ContentError> ErrorsOf(string path) => Errors(Closure(UnitOf(path)));
+
+    /// <summary>Errors of the scene with this build index and of every template and asset it uses.</summary>
+    public IReadOnlyList<ContentError> CheckScene(int index)
+    {
+        var list = List();
+        if (index < 0 || index >= list.Files.Count) return new[] { new ContentError(ContentPaths.BuildList, 1, 1, $"no scene with build index {index}") };
+        if (list.Errors.Count > 0) return list.Errors;
+        return Errors(Closure(SceneUnit(list.Files[index])));
+    }
+
+    /// <summary>Everything: build.yaml, every scene it lists, every template and asset file.</summary>
+    public IReadOnlyList<ContentError> CheckAll()
+    {
+        var all = new ContentErrors();
+        all.AddRange(List().Errors);
+        foreach (var s in List().Files)
+            if (files.Exists(s)) all.AddRange(Errors(Closure(SceneUnit(s))));
+        foreach (var t in files.List(ContentPaths.Templates)) all.AddRange(ErrorsOf(t));
+        foreach (var a in files.List(ContentPaths.Assets)) all.AddRange(ErrorsOf(a));
+        return all.Sorted();
+    }
+
+    // ---- making -----------------------------------------------------------------------------
+
+    /// <summary>Builds a scene into a world; throws <see cref="ContentException"/> (building nothing) when it has errors.</summary>
+    public SceneObject[] BuildScene(int index, World world)
+    {
+        var errors = CheckScene(index);
+        if (errors.Count > 0) throw new ContentException($"scene {index}", errors);
+        var unit = SceneUnit(Scenes[index]);
+        Materialize(Closure(unit));
+        return TreeBuilder.Build(unit.Tree!, world);
+    }
+
+    /// <summary>The root object of a template, kept outside every scene; copy it with SceneObject.Instantiate.</summary>
+    public SceneObject Template(string reference)
+    {
+        var path = ContentPaths.InFolder(ContentPaths.Templates, reference, out var problem) ?? throw new ArgumentException(problem);
+        var errors = ErrorsOf(path);
+        if (errors.Count > 0) throw new ContentException($"template '{reference}'", errors);
+        var unit = TemplateUnit(path, new List<string>());
+        Materialize(Closure(unit));
+        return TemplateHandleOf(path).Root!;
+    }
+
+    /// <summary>The run's single instance of an asset file.</summary>
+    public T Asset<T>(string reference) where T : Asset
+    {
+        var path = ContentPaths.InFolder(ContentPaths.Assets, reference, out var problem) ?? throw new ArgumentException(problem);
+        var errors = ErrorsOf(path);
+        if (errors.Count > 0) throw new ContentException($"asset '{reference}'", errors);
+        var unit = AssetUnit(path);
+        Materialize(Closure(unit));
+        var instance = assetHandles[path].Instance;
+        return instance as T ?? throw new InvalidCastException($"asset '{reference}' is a {instance?.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    World TemplateWorld()
+    {
+        if (templateWorld is not null) return templateWorld;
+        templateWorld = new World();
+        templateWorld.Cloner.IsTemplateStore = true;
+        // never closed: no hook ever runs on a template, only on its copies
+        templateWorld.Lifecycle.BeginBuild();
+        return templateWorld;
+    }
+
+    /// <summary>Makes (or refreshes) the asset instances and template objects a build needs.</summary>
+    void Materialize(List<Unit> closure)
+    {
+        var recreated = new HashSet<string>(StringComparer.Ordinal);
+        var toBind = new List<(AssetHandle handle, Unit unit)>();
+        foreach (var u in closure)
+        {
+            if (u.Asset is not { } plan) continue;
+            var handle = assetHandles.TryGetValue(u.File, out var h) ? h : assetHandles[u.File] = new AssetHandle(u.File);
+            if (handle.Instance is null || handle.Instance.GetType() != plan.Type)
+            {
+                handle.Instance = (Asset)RecordFactory.For(plan.Type)();
+                handle.Instance.Name = ContentPaths.NameOf(u.File);
+                handle.BoundVersion = -1;
+                recreated.Add(u.File);
+            }
+        }
+        foreach (var u in closure)
+        {
+            if (u.Asset is null) continue;
+            var handle = assetHandles[u.File];
+            int version = parsed[u.File].Version;
+            if (handle.BoundVersion != version || u.Dependencies.Overlaps(recreated))
+            {
+                handle.BoundVersion = version;
+                toBind.Add((handle, u));
+            }
+        }
+
+        var fill = new List<(TemplateHandle handle, TreePlan plan)>();
+        foreach (var u in closure)
+        {
+            if (u.Tree is null || !u.File.StartsWith(ContentPaths.Templates + "/", StringComparison.Ordinal) || !templates.ContainsKey(u.File)) continue;
+            var handle = TemplateHandleOf(u.File);
+            handle.Root ??= new SceneObject(TemplateWorld(), u.Tree.Slots.Length > 0 ? u.Tree.Slots[0].Name : ContentPaths.Stem(u.File));
+            if (handle.FilledWith != u.Tree) fill.Add((handle, u.Tree));
+        }
+
+        foreach (var (handle, unit) in toBind) TreeBuilder.Bind(handle.Instance!, unit.Asset!);
+        foreach (var (handle, plan) in fill)
+        {
+            handle.FilledWith = plan;
+            TreeBuilder.Build(plan, TemplateWorld(), handle.Root);
+        }
+        foreach (var (handle, _) in toBind)
+        {
+            try { handle.Instance!.OnLoaded(); }
+            catch (Exception ex) { Log.Exception(ex, null, $"asset '{handle.Instance!.Name}' OnLoaded"); }
+        }
+    }
+
+    // ---- reloading --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Forgets the changed files (paths relative to the content folder) so they are parsed again;
+    /// the rest stay parsed. Assets keep their instance and are refilled if their file changed;
+    /// templates keep their root object. Returns the errors the scenes now have.
+    /// </summary>
+    public IReadOnlyList<ContentError> Reload(IEnumerable<string> changed)
+    {
+        foreach (var path in changed)
+        {
+            parsed.Remove(path);
+            if (path == ContentPaths.BuildList) sceneList = null;
+        }
+        scenes.Clear();
+        templates.Clear();
+        assets.Clear();
+        var all = new ContentErrors();
+        all.AddRange(List().Errors);
+        foreach (var s in List().Files)
+            if (files.Exists(s)) all.AddRange(Errors(Closure(SceneUnit(s))));
+        return all.Sorted();
+    }
+}

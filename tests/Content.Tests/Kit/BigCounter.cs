@@ -1,0 +1,6 @@
+namespace Content.Tests.Kit;
+
+public sealed class BigCounter : Counter
+{
+    public float limit;
+}

@@ -1,0 +1,32 @@
+using Engine.Events;
+using Engine.Scenes;
+
+namespace Content.Tests.Kit;
+
+/// <summary>Event lists and references of every kind.</summary>
+public sealed class Source : Component
+{
+    public sealed class Entry
+    {
+        public bool active = true;
+        public string tagName = "";
+        public EventList OnHit = new();
+        public SceneObject? target;
+    }
+
+    public EventList Event = new();
+    public EventList<int> IntEvent = new();
+    public EventList<SceneObject> ObjectEvent = new();
+    public readonly EventList Fixed = new();
+    public List<Entry> entries = new();
+    public Entry single = new();
+    public SceneObject? target;
+    public Transform? anchor;
+    public Counter? counterRef;
+    public Component? anyComponent;
+    public SceneObject[] prefabs = Array.Empty<SceneObject>();
+    public ScoreTable? table;
+    public SceneObjectChannel? channel;
+    public Action? callbacks;
+    public Dictionary<string, int>? lookup;
+}
