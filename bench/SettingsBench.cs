@@ -19,22 +19,29 @@ public class SettingsBench
     string dataDir = "";
     int frame;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalCleanup]
+    public void Cleanup() => CloseStore();
+
+    /// <summary>A fresh store every 100 frames, so each frame sees the store size it would in the 100-frame run.</summary>
+    [IterationSetup]
+    public void WriteOneFrame()
     {
-        dataDir = NewDataDir();
-        SettingsStore.Open(dataDir);
+        if (frame % Frames == 0)
+        {
+            CloseStore();
+            dataDir = NewDataDir();
+            SettingsStore.Open(dataDir);
+        }
+        WriteFrame(frame % Frames);
+        frame++;
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    void CloseStore()
     {
         SettingsStore.Close();
-        Directory.Delete(dataDir, recursive: true);
+        if (dataDir.Length > 0) Directory.Delete(dataDir, recursive: true);
+        dataDir = "";
     }
-
-    [IterationSetup]
-    public void WriteOneFrame() => WriteFrame(frame++);
 
     [Benchmark(Description = "flush of a frame with 1000 writes")]
     public void FlushFrame() => SettingsStore.FlushFrame();

@@ -1,10 +1,11 @@
 using Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine.Storage;
 
 /// <summary>
-/// The settings file: one row per key with its kind and value. Commits keep prepared
+/// The settings file: one row per key with its kind and value. Commits run prepared
 /// statements, so a frame's flush costs one transaction and one step per changed key.
 /// </summary>
 internal sealed class SqliteSettingsFile : IDisposable
@@ -12,8 +13,7 @@ internal sealed class SqliteSettingsFile : IDisposable
     const int SchemaVersion = 1;
 
     readonly SqliteConnection connection;
-    readonly SqliteCommand upsert, delete, deleteAll;
-    readonly SqliteParameter upsertKey, upsertKind, upsertValue, deleteKey;
+    readonly SqliteStatement begin, commit, rollback, upsert, delete, deleteAll;
 
     public string Path { get; }
 
@@ -21,23 +21,15 @@ internal sealed class SqliteSettingsFile : IDisposable
     {
         Path = path;
         this.connection = connection;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO settings(key, kind, value) VALUES($key, $kind, $value) " +
-                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // Untyped: each value binds as what it is (integer, real or text).
-        upsertValue = upsert.CreateParameter();
-        upsertValue.ParameterName = "$value";
-        upsert.Parameters.Add(upsertValue);
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM settings WHERE key = $key;";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM settings;";
+        // Another program holding the file may delay a frame this long, then the flush retries next frame.
+        raw.sqlite3_busy_timeout(connection.Handle!, 100);
+        begin = new SqliteStatement(connection, "BEGIN IMMEDIATE;");
+        commit = new SqliteStatement(connection, "COMMIT;");
+        rollback = new SqliteStatement(connection, "ROLLBACK;");
+        upsert = new SqliteStatement(connection, "INSERT INTO settings(key, kind, value) VALUES(?1, ?2, ?3) " +
+                                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+        delete = new SqliteStatement(connection, "DELETE FROM settings WHERE key = ?1;");
+        deleteAll = new SqliteStatement(connection, "DELETE FROM settings;");
     }
 
     /// <summary>Opens (or creates) the file and loads every value into <paramref name="into"/>. Throws when the file is unusable.</summary>
@@ -109,56 +101,77 @@ internal sealed class SqliteSettingsFile : IDisposable
     }
 
     /// <summary>Writes every change the cache holds in one transaction; the cache is left dirty if this throws.</summary>
-    public void Commit(SettingsCache cache)
+    public void Commit(SettingsCache cache) => InTransaction(cache, static (file, c) =>
     {
-        using var transaction = connection.BeginTransaction();
-        Enlist(transaction);
-        if (cache.ClearAllPending) deleteAll.ExecuteNonQuery();
-        foreach (var key in cache.DirtyKeys)
+        if (c.ClearAllPending) file.deleteAll.Run();
+        foreach (var key in c.DirtyKeys)
         {
-            if (cache.TryGet(key, out var value)) Write(key, value);
-            else if (!cache.ClearAllPending)
+            if (c.TryGet(key, out var value)) file.Write(key, value);
+            else if (!c.ClearAllPending)
             {
-                deleteKey.Value = key;
-                delete.ExecuteNonQuery();
+                file.delete.Bind(1, key);
+                file.delete.Run();
             }
         }
-        transaction.Commit();
-    }
+    });
 
     /// <summary>Replaces the whole file content with the cache, for a fresh file after a failure.</summary>
-    public void WriteAll(SettingsCache cache)
+    public void WriteAll(SettingsCache cache) => InTransaction(cache, static (file, c) =>
     {
-        using var transaction = connection.BeginTransaction();
-        Enlist(transaction);
-        deleteAll.ExecuteNonQuery();
-        foreach (var (key, value) in cache.Values) Write(key, value);
-        transaction.Commit();
-    }
+        file.deleteAll.Run();
+        foreach (var (key, value) in c.Values) file.Write(key, value);
+    });
 
-    void Enlist(SqliteTransaction transaction)
+    void InTransaction(SettingsCache cache, Action<SqliteSettingsFile, SettingsCache> work)
     {
-        upsert.Transaction = transaction;
-        delete.Transaction = transaction;
-        deleteAll.Transaction = transaction;
+        begin.Run();
+        try
+        {
+            work(this, cache);
+            commit.Run();
+        }
+        catch
+        {
+            try
+            {
+                rollback.Run();
+            }
+            catch (SqliteException)
+            {
+                // SQLite has already rolled back on its own after some errors.
+            }
+            throw;
+        }
     }
 
     void Write(string key, SettingValue value)
     {
-        upsertKey.Value = key;
-        upsertKind.Value = (long)value.Kind;
-        upsertValue.Value = value.Kind switch
+        upsert.Bind(1, key);
+        upsert.Bind(2, (long)value.Kind);
+        switch (value.Kind)
         {
-            SettingKind.Int => (long)value.Int,
-            // SQLite has no NaN; NULL stands for it.
-            SettingKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
-            _ => value.Text,
-        };
-        upsert.ExecuteNonQuery();
+            case SettingKind.Int:
+                upsert.Bind(3, value.Int);
+                break;
+            case SettingKind.Float when float.IsNaN(value.Float):
+                // SQLite has no NaN; NULL stands for it.
+                upsert.BindNull(3);
+                break;
+            case SettingKind.Float:
+                upsert.Bind(3, (double)value.Float);
+                break;
+            default:
+                upsert.Bind(3, value.Text);
+                break;
+        }
+        upsert.Run();
     }
 
     public void Dispose()
     {
+        begin.Dispose();
+        commit.Dispose();
+        rollback.Dispose();
         upsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
