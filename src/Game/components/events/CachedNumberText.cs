@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Game.components.events;
+
+/// <summary>
+/// The text of a number with a suffix, formatted again only when the number changes, so
+/// read-outs written every frame don't allocate a string per frame.
+/// </summary>
+internal sealed class CachedNumberText
+{
+    readonly string suffix;
+    float value = float.NaN;
+    string text = "";
+    bool formatted;
+
+    public CachedNumberText(string suffix = "") => this.suffix = suffix;
+
+    /// <summary>General number format of the current culture: 12, 7.25, -0.5.</summary>
+    public string For(float number)
+    {
+        if (!formatted || !number.Equals(value))
+        {
+            value = number;
+            text = number.ToString(CultureInfo.CurrentCulture) + suffix;
+            formatted = true;
+        }
+        return text;
+    }
+}

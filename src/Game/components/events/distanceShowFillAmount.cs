@@ -1,0 +1,53 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Events;
+using Engine.Scenes;
+using Engine.Timing;
+using Engine.UI;
+
+namespace Game.components.events;
+
+/// <summary>A distance read-out driven by a fill bar: the bar's fill is the published progress.</summary>
+public class distanceShowFillAmount : distanceShow
+{
+    public Image? fillImage;
+    /// <summary>Fill added per step.</summary>
+    public float fillSpeed;
+    /// <summary>Scaled seconds between steps.</summary>
+    public float fillStep;
+    public EventList endEvent = new();
+
+    // replaces the distance step; the start step of the base still runs
+    protected override void OnUpdate()
+    {
+        if (fillImage.Alive() is not { } image)
+        {
+            Log.Error("distanceShowFillAmount has no fillImage", this);
+            return;
+        }
+        Completed = image.FillAmount;
+        if (Completed >= 1f) endEvent.Invoke();
+    }
+
+    public void SetFillAmount(float f)
+    {
+        if (fillImage.Alive() is not { } image)
+        {
+            Log.Error("SetFillAmount: no fillImage", this);
+            return;
+        }
+        StartRoutine(Fill(image, f));
+    }
+
+    IEnumerator Fill(Image image, float f)
+    {
+        // steps while at or below f, so the bar ends one step past it
+        float c = image.FillAmount;
+        while (c <= f)
+        {
+            c += fillSpeed;
+            image.FillAmount = c;
+            yield return Wait.Seconds(fillStep);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Scenes;
+using Engine.Timing;
+
+namespace Game.components.events;
+
+/// <summary>Half a second after its start and after each DoEvent(), fires its list times.counter times in one frame.</summary>
+public class quickLoopEvent : customEvent
+{
+    const float BurstDelay = 0.5f;
+
+    public countObj? times;
+
+    protected override void OnStart() => StartRoutine(Burst());
+
+    public override void DoEvent() => StartRoutine(Burst());
+
+    IEnumerator Burst()
+    {
+        yield return Wait.Seconds(BurstDelay);
+        var count = times.Alive();
+        if (count is null)
+        {
+            Log.Error("quickLoopEvent has no times counter", this);
+            yield break;
+        }
+        // re-read every pass: listeners may change the count while the burst runs
+        for (int i = 0; i < count.counter; i++) Event.Invoke();
+    }
+}
