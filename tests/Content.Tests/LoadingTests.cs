@@ -92,6 +92,7 @@ public sealed class LoadingTests : IDisposable
         Assert.Same(library.Asset<SceneObjectChannel>("channels/picked"), src.channel);
         Assert.Same(Find("Manager/Hand"), src.entries[0].target);
         Assert.False(src.entries[1].active);
+        Assert.Equal(4, src.SecretDepth);
     }
 
     [Fact]

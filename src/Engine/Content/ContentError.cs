@@ -16,7 +16,8 @@ public sealed class ContentErrors
     public int Count => list.Count;
     public bool Any => list.Count > 0;
 
-    public void Add(string file, int line, int column, string message) => Add(new ContentError(file, line, column, message));
+    public void Add(string file, int line, int column, string message) =>
+        Add(new ContentError(file, System.Math.Max(1, line), System.Math.Max(1, column), message));
 
     public void Add(ContentError error)
     {

@@ -14,6 +14,15 @@ public sealed class Source : Component
         public SceneObject? target;
     }
 
+    // private records are still set through the public field that holds them
+    sealed class Hidden
+    {
+        public int depth;
+    }
+
+    [ContentField] Hidden secret = new();
+    public int SecretDepth => secret.depth;
+
     public EventList Event = new();
     public EventList<int> IntEvent = new();
     public EventList<SceneObject> ObjectEvent = new();

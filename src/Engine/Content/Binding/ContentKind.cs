@@ -59,7 +59,8 @@ public static class ContentKind
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return Of(t.GetGenericArguments()[0]) != ValueKind.Unsupported ? ValueKind.List : ValueKind.Unsupported;
         if (Nullable.GetUnderlyingType(t) is { } under) return Of(under) != ValueKind.Unsupported ? ValueKind.Nullable : ValueKind.Unsupported;
-        if (!ContentTypes.IsRegistered(t) || t.IsGenericType || !t.IsVisible) return ValueKind.Unsupported;
+        // records and structs are reached only through fields of registered types, so they may be private
+        if (!ContentTypes.IsRegistered(t) || t.IsGenericType) return ValueKind.Unsupported;
         if (t.IsValueType) return t.IsPrimitive ? ValueKind.Unsupported : ValueKind.Struct;
         if (t.IsAbstract || t.IsInterface || typeof(Delegate).IsAssignableFrom(t) || typeof(System.Collections.IEnumerable).IsAssignableFrom(t)) return ValueKind.Unsupported;
         return t.GetConstructor(Type.EmptyTypes) is not null ? ValueKind.Record : ValueKind.Unsupported;
