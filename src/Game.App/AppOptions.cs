@@ -1,0 +1,20 @@
+namespace Game.App;
+
+/// <summary>Everything the command line can set for one run of the game.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float FrameTime { get; init; } = 1f / 60f;
+    public string? InputFile { get; init; }
+    public string? DataDir { get; init; }
+    public bool Trace { get; init; }
+    public string? Bench { get; init; }
+    public int BenchArgument { get; init; }
+    public string? Screenshot { get; init; }
+    public int ScreenshotFrame { get; init; } = 120;
+    public string? AnalyticsUrl { get; init; }
+    public string? ProbeUrl { get; init; }
+    public string Build { get; init; } = "main";
+    public string ContentDir { get; init; } = ContentLocator.Find();
+}

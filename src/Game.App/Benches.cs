@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Game.App;
+
+/// <summary>The --bench quick measurement modes: each prints one key=value line.</summary>
+public static class Benches
+{
+    public static int Run(AppOptions options)
+    {
+        switch (options.Bench)
+        {
+            case "frame":
+                Console.WriteLine($"frame-overhead-us={Format(Bench.FrameBench.RunQuick())}");
+                return 0;
+            case "settings":
+                Console.WriteLine($"flush-ms={Format(Bench.SettingsBench.RunQuick())}");
+                return 0;
+            case "reload":
+                Console.WriteLine($"reload-ms={Format(Bench.ContentBench.RunQuickReload())}");
+                return 0;
+            default:
+                return CommandLine.Fail($"unknown bench '{options.Bench}'");
+        }
+    }
+
+    internal static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+}

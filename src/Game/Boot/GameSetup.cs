@@ -1,0 +1,52 @@
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Services;
+using Engine.Storage;
+
+namespace Game.Boot;
+
+/// <summary>Wires content, settings, analytics and network into a host: the app and the tests start the game the same way.</summary>
+public static class GameSetup
+{
+    static bool typesRegistered;
+
+    /// <summary>Makes the engine's and the game's component and asset types nameable from content.</summary>
+    public static void RegisterContentTypes()
+    {
+        if (typesRegistered) return;
+        ContentTypes.Register(typeof(Engine.Scenes.Component).Assembly);
+        ContentTypes.Register(typeof(GameSetup).Assembly);
+        typesRegistered = true;
+    }
+
+    /// <summary>Opens a content build and validates its first scene; errors come back located.</summary>
+    public static ContentLibrary OpenContent(GameSetupOptions options, out IReadOnlyList<ContentError> errors)
+    {
+        RegisterContentTypes();
+        var library = new ContentLibrary(options.BuildDir);
+        errors = library.CheckScene(0);
+        return library;
+    }
+
+    /// <summary>Creates the host with services attached; the caller starts it with <c>host.Start()</c>.</summary>
+    public static GameHost CreateHost(IPlatform platform, ContentLibrary library, GameSetupOptions options)
+    {
+        Application.DataPath = options.DataDir;
+        Directory.CreateDirectory(options.DataDir);
+        if (options.ProbeUrl is not null) Network.ProbeUrl = options.ProbeUrl;
+        var analytics = AnalyticsOptions.ForCollector(options.AnalyticsUrl);
+
+        SettingsStore.Open(options.DataDir);
+        AnalyticsClient.Initialize(options.DataDir, analytics);
+
+        var host = new GameHost(platform, new ContentScenes(library));
+        host.AddSystem(FramePhase.Flush, SettingsStore.FlushFrame);
+        host.AddSystem(FramePhase.Shutdown, () =>
+        {
+            AnalyticsClient.Shutdown();
+            SettingsStore.Close();
+        });
+        if (options.Trace) GameTrace.Attach();
+        return host;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Game.Boot;
+
+/// <summary>What one run of the game needs to know: where content and data live, which services to reach.</summary>
+public sealed record GameSetupOptions
+{
+    /// <summary>The content folder holding build.yaml (the main build) and its sub-builds.</summary>
+    public required string ContentDir { get; init; }
+    /// <summary>"main" or the name of a sub-build folder under content/ (e.g. "toolkit").</summary>
+    public string Build { get; init; } = "main";
+    public required string DataDir { get; init; }
+    public string? AnalyticsUrl { get; init; }
+    public string? ProbeUrl { get; init; }
+    public bool Trace { get; init; }
+
+    public string BuildDir => Build == "main" ? ContentDir : Path.Combine(ContentDir, Build);
+}
