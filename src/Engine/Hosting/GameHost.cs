@@ -48,6 +48,8 @@ public sealed class GameHost : IDisposable
     // Each engine subsystem hooks itself into the frame loop here, one line each.
     void InstallSubsystems()
     {
+        Engine.Animation.AnimationWorld.Install(this);
+        Engine.Rendering.RenderWorld.Install(this);
     }
 
     /// <summary>Hooks a subsystem into a phase of the frame loop.</summary>

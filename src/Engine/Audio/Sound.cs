@@ -1,0 +1,60 @@
+using Engine.Diagnostics;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The audio output the platform installs (none: silent) and the report of every sound
+/// started, which the trace and tests listen to. Main thread only.
+/// </summary>
+public static class Sound
+{
+    public static IAudioOutput? Output { get; set; }
+
+    /// <summary>Raised with the clip's name each time a source starts a clip (plays and one-shots).</summary>
+    public static event Action<string>? Played;
+
+    internal static int Start(AudioClip clip, float volume, float pitch, bool loop, object context)
+    {
+        try
+        {
+            Played?.Invoke(clip.Name);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, context, "Sound.Played listener");
+        }
+        var output = Output;
+        if (output is null) return -1;
+        try
+        {
+            return output.Start(clip, volume, pitch, loop);
+        }
+        catch (Exception ex)
+        {
+            // a broken device must not take the game down: the sound is just not heard
+            Log.Exception(ex, context, "audio output");
+            return -1;
+        }
+    }
+
+    internal static void Stop(int voice, object context)
+    {
+        if (voice < 0 || Output is not { } o) return;
+        try { o.Stop(voice); }
+        catch (Exception ex) { Log.Exception(ex, context, "audio output"); }
+    }
+
+    internal static void SetVolume(int voice, float volume, object context)
+    {
+        if (voice < 0 || Output is not { } o) return;
+        try { o.SetVolume(voice, volume); }
+        catch (Exception ex) { Log.Exception(ex, context, "audio output"); }
+    }
+
+    internal static void SetPitch(int voice, float pitch, object context)
+    {
+        if (voice < 0 || Output is not { } o) return;
+        try { o.SetPitch(voice, pitch); }
+        catch (Exception ex) { Log.Exception(ex, context, "audio output"); }
+    }
+}

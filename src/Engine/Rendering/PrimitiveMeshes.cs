@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Generators of the built-in meshes, each built once and shared.</summary>
+public static class PrimitiveMeshes
+{
+    static readonly Lazy<Mesh>[] cache =
+    {
+        new(() => Cube()), new(() => Sphere()), new(() => Capsule()),
+        new(() => Cylinder()), new(() => Plane()), new(() => Quad()),
+    };
+
+    public static Mesh Get(PrimitiveType type) =>
+        (uint)type < (uint)cache.Length ? cache[(int)type].Value : throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive mesh");
+
+    static Mesh Cube()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            // two axes spanning the face
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int i0 = b.Vertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 0));
+            int i1 = b.Vertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 0));
+            int i2 = b.Vertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 1));
+            int i3 = b.Vertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 1));
+            b.Quad(i0, i1, i2, i3);
+        }
+        return b.Build("Cube", PrimitiveType.Cube);
+    }
+
+    static Mesh Sphere(int segments = 24, int rings = 16)
+    {
+        var b = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings; // 0 at the top
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.Vertex(n * 0.5f, n, new Vector2((float)s / segments, 1f - (float)r / rings));
+            }
+        }
+        Grid(b, 0, rings, segments);
+        return b.Build("Sphere", PrimitiveType.Sphere);
+    }
+
+    static Mesh Capsule(int segments = 24, int capRings = 8)
+    {
+        // radius 0.5, total height 2: hemispheres centred at y = +-0.5
+        var b = new MeshBuilder();
+        int rows = 0;
+        for (int half = 0; half < 2; half++)
+        {
+            for (int r = 0; r <= capRings; r++)
+            {
+                float phi = half == 0 ? MathF.PI * 0.5f * r / capRings : MathF.PI * 0.5f + MathF.PI * 0.5f * r / capRings;
+                float cy = half == 0 ? 0.5f : -0.5f;
+                for (int s = 0; s <= segments; s++)
+                {
+                    float theta = MathF.Tau * s / segments;
+                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    var p = n * 0.5f + new Vector3(0, cy, 0);
+                    b.Vertex(p, n, new Vector2((float)s / segments, (p.Y + 1f) * 0.5f));
+                }
+                rows++;
+            }
+        }
+        Grid(b, 0, rows - 1, segments);
+        return b.Build("Capsule", PrimitiveType.Capsule);
+    }
+
+    static Mesh Cylinder(int segments = 24)
+    {
+        var b = new MeshBuilder();
+        for (int row = 0; row < 2; row++)
+        {
+            float y = row == 0 ? 1f : -1f;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+                b.Vertex(n * 0.5f + new Vector3(0, y, 0), n, new Vector2((float)s / segments, row == 0 ? 1f : 0f));
+            }
+        }
+        Grid(b, 0, 1, segments);
+        foreach (float y in stackalloc float[] { 1f, -1f })
+        {
+            var n = new Vector3(0, y, 0);
+            int centre = b.Vertex(n, n, new Vector2(0.5f, 0.5f));
+            int first = b.VertexCount;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.Tau * s / segments;
+                float cx = MathF.Cos(theta), cz = MathF.Sin(theta);
+                b.Vertex(new Vector3(cx * 0.5f, y, cz * 0.5f), n, new Vector2(0.5f + cx * 0.5f, 0.5f + cz * 0.5f));
+            }
+            for (int s = 0; s < segments; s++) b.Triangle(centre, first + s, first + s + 1);
+        }
+        return b.Build("Cylinder", PrimitiveType.Cylinder);
+    }
+
+    static Mesh Plane(int cells = 10)
+    {
+        var b = new MeshBuilder();
+        for (int z = 0; z <= cells; z++)
+        {
+            for (int x = 0; x <= cells; x++)
+            {
+                float u = (float)x / cells, v = (float)z / cells;
+                b.Vertex(new Vector3((u - 0.5f) * 10f, 0, (v - 0.5f) * 10f), Vector3.UnitY, new Vector2(u, v));
+            }
+        }
+        Grid(b, 0, cells, cells);
+        return b.Build("Plane", PrimitiveType.Plane);
+    }
+
+    static Mesh Quad()
+    {
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        int a = b.Vertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 0));
+        int c = b.Vertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 1));
+        int e = b.Vertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 1));
+        b.Quad(a, c, d, e);
+        return b.Build("Quad", PrimitiveType.Quad);
+    }
+
+    /// <summary>Triangles between rows of (columns + 1) vertices laid out one after another.</summary>
+    static void Grid(MeshBuilder b, int firstRow, int lastRow, int columns)
+    {
+        int stride = columns + 1;
+        for (int r = firstRow; r < lastRow; r++)
+        {
+            for (int s = 0; s < columns; s++)
+            {
+                int i0 = r * stride + s, i1 = i0 + 1, i2 = i0 + stride + 1, i3 = i0 + stride;
+                b.Quad(i0, i1, i2, i3);
+            }
+        }
+    }
+}
