@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Events;
 using Engine.Scenes;
 using Game.components.mechanisms;
@@ -24,5 +25,13 @@ public class customListenerEvent : customEvent, IChannelListener<SceneObject?>
 
     void IChannelListener<SceneObject?>.OnChannelRaised(SceneObject? payload) => OnEventRaised(payload);
 
-    public void SetItem(tagHitMachine T) => itemHere = T.theObjectHit;
+    public void SetItem(tagHitMachine T)
+    {
+        if (T.Alive() is null)
+        {
+            Log.Error("SetItem: no tagHitMachine given", this);
+            return;
+        }
+        itemHere = T.theObjectHit;
+    }
 }

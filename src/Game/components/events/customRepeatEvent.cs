@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Timing;
 
 namespace Game.components.events;
 
@@ -13,6 +12,8 @@ public class customRepeatEvent : customEvent
     /// <summary>Gates the start of a run only; a run in progress goes on.</summary>
     public bool repeatOn = true;
 
+    PauseCache pause;
+
     public void SetRepeat(bool b) => repeatOn = b;
 
     public override void DoEvent() => StartRoutine(Repeat(EndlessCount));
@@ -25,7 +26,7 @@ public class customRepeatEvent : customEvent
         for (int i = 0; i < count; i++)
         {
             Event.Invoke();
-            yield return Wait.Seconds(time);
+            yield return pause.For(time);
         }
     }
 }

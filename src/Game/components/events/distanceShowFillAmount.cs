@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Diagnostics;
 using Engine.Events;
 using Engine.Scenes;
-using Engine.Timing;
 using Engine.UI;
 
 namespace Game.components.events;
@@ -16,6 +15,8 @@ public class distanceShowFillAmount : distanceShow
     /// <summary>Scaled seconds between steps.</summary>
     public float fillStep;
     public EventList endEvent = new();
+
+    PauseCache pause;
 
     // replaces the distance step; the start step of the base still runs
     protected override void OnUpdate()
@@ -47,7 +48,7 @@ public class distanceShowFillAmount : distanceShow
         {
             c += fillSpeed;
             image.FillAmount = c;
-            yield return Wait.Seconds(fillStep);
+            yield return pause.For(fillStep);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.Timing;
 using Game.components.mechanisms;
@@ -16,6 +17,7 @@ public class multipleCustomEvents : Component
 
     bool doing;
     Routine? run;
+    PauseCache pause;
 
     public void DoAll()
     {
@@ -25,7 +27,15 @@ public class multipleCustomEvents : Component
         run = StartRoutine(Run());
     }
 
-    public void AddEvent(tagHitMachine TM) => AddEvent(TM.theObjectHit);
+    public void AddEvent(tagHitMachine TM)
+    {
+        if (TM.Alive() is null)
+        {
+            Log.Error("AddEvent: no tagHitMachine given", this);
+            return;
+        }
+        AddEvent(TM.theObjectHit);
+    }
 
     public void AddEvent(SceneObject? G)
     {
@@ -40,7 +50,7 @@ public class multipleCustomEvents : Component
         {
             var ev = allEvents[i].Alive();
             if (ev is not null && !ev.SceneObject.ActiveSelf) ev.DoEvent();
-            yield return Wait.Seconds(Timer);
+            yield return pause.For(Timer);
         }
         doing = false;
     }

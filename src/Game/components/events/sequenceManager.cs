@@ -19,6 +19,11 @@ public class sequenceManager : Component
 
     public void checkSequence(tagHitMachine T)
     {
+        if (T.Alive() is null)
+        {
+            Log.Error("checkSequence: no tagHitMachine given", this);
+            return;
+        }
         // a hit without a counter is worth 0; a counter counts by its whole part
         var hitCounter = T.theObjectHit.Alive()?.GetComponent<countObj>();
         int value = hitCounter is null ? 0 : (int)hitCounter.counter;

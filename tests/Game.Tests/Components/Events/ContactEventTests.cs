@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
@@ -75,4 +76,65 @@ public class ContactEventTests : IDisposable
     [InlineData(AllTags.CollidingObstacle, "CollidingObstacle")]
     public void CurrentString_is_the_value_name(AllTags tag, string expected) =>
         Assert.Equal(expected, Filter(tag).CurrentString);
+
+    // ---- through the physics world ------------------------------------------------------
+
+    [Fact]
+    public void A_tagged_body_passing_through_the_trigger_fires_enter_then_exit()
+    {
+        var gate = new SceneObject("gate");
+        gate.AddComponent<BoxCollider>().isTrigger = true;
+        var t = gate.AddComponent<TriggerOrCollisionEvents>();
+        TestKit.SetField(t, "allTags", AllTags.Player);
+        var entered = new List<Collider>();
+        var left = new List<Collider>();
+        Fired.On(t.trigEnter, entered);
+        Fired.On(t.trigExit, left);
+
+        var runner = new SceneObject("runner") { Tag = "Player" };
+        runner.Transform.Position = new Vector3(0f, 0f, -5f);
+        var body = runner.AddComponent<RigidBody>();
+        body.isKinematic = true;
+        var shape = runner.AddComponent<SphereCollider>();
+
+        var ramp = new SceneObject("ramp") { Tag = "Ramp" };
+        ramp.Transform.Position = new Vector3(0f, 0f, -5f);
+        var rampBody = ramp.AddComponent<RigidBody>();
+        rampBody.isKinematic = true;
+        ramp.AddComponent<SphereCollider>();
+
+        host.RunFrames(3);
+        Assert.Empty(entered);
+        runner.Transform.Position = Vector3.Zero;
+        ramp.Transform.Position = Vector3.Zero;
+        host.RunFrames(3);
+        Assert.Equal(new Collider[] { shape }, entered);
+        Assert.Empty(left);
+        runner.Transform.Position = new Vector3(0f, 0f, 5f);
+        host.RunFrames(3);
+        Assert.Equal(new Collider[] { shape }, left);
+    }
+
+    [Fact]
+    public void A_collision_names_the_body_object_for_the_tag_test()
+    {
+        var floor = new SceneObject("floor");
+        floor.Transform.LocalScale = new Vector3(10f, 1f, 10f);
+        floor.AddComponent<BoxCollider>();
+        var t = floor.AddComponent<TriggerOrCollisionEvents>();
+        TestKit.SetField(t, "allTags", AllTags.Boss);
+        var records = new List<Collision>();
+        Fired.On(t.colEnter, records);
+
+        // the body's object carries the tag; its collider sits on an untagged child
+        var boss = new SceneObject("boss") { Tag = "Boss" };
+        boss.Transform.Position = new Vector3(0f, 2f, 0f);
+        boss.AddComponent<RigidBody>();
+        var part = TestKit.Child(boss, "part");
+        part.AddComponent<BoxCollider>();
+
+        host.RunSeconds(1.5f);
+        var record = Assert.Single(records);
+        Assert.Same(boss, record.SceneObject);
+    }
 }

@@ -69,6 +69,17 @@ public class EventFamilyTests : IDisposable
     }
 
     [Fact]
+    public void Repeat_reads_the_pause_after_each_firing()
+    {
+        var r = Repeat(1f);
+        var fired = Fired.On(r.Event);
+        r.Event.AddListener(() => r.time = 0.5f);
+        r.DoEvent(3f);
+        host.RunSeconds(3f);
+        AssertTimes(new[] { 0f, 0.5f, 1f }, fired.Times);
+    }
+
+    [Fact]
     public void Repeat_with_repeatOn_clear_does_not_start()
     {
         var r = Repeat(1f);

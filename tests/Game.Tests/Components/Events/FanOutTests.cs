@@ -1,11 +1,11 @@
 using Engine.Events;
+using System.Numerics;
 using Engine.Hosting;
 using Engine.Math;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.components.events;
 using Game.components.mechanisms;
-using Input = Engine.Input.Input;
 
 namespace Game.Tests.Components.Events;
 
@@ -21,6 +21,7 @@ public class FanOutTests : IDisposable
 
     public void Dispose()
     {
+        if (raysSet) PointerHits.RaySource = previousRays;
         log.Dispose();
         host.Dispose();
     }
@@ -227,6 +228,16 @@ public class FanOutTests : IDisposable
     }
 
     [Fact]
+    public void Sequence_check_without_a_machine_logs_and_fires_nothing()
+    {
+        var (s, _, right, wrong, _, failed) = Sequence(0, 0);
+        s.checkSequence(null!);
+        Assert.Equal((0, 0, 0), (right.Count, wrong.Count, failed.Count));
+        Assert.Single(log.Errors);
+        Assert.Single(s.sequence);
+    }
+
+    [Fact]
     public void Sequence_with_no_hit_yet_counts_as_zero()
     {
         var (s, machine, right, _, _, _) = Sequence(5, 0);
@@ -269,32 +280,46 @@ public class FanOutTests : IDisposable
     // ---- pointer components -------------------------------------------------------------
 
     [Fact]
-    public void Mouse_event_maps_the_pointer_hooks_to_its_lists()
+    public void Mouse_event_fires_down_drag_while_held_and_up()
     {
-        var m = new SceneObject("button").AddComponent<customMouseEvent>();
+        var o = new SceneObject("button");
+        o.AddComponent<BoxCollider>();
+        var m = o.AddComponent<customMouseEvent>();
         var down = Fired.On(m.MouseDown);
         var drag = Fired.On(m.MouseDrag);
         var up = Fired.On(m.MouseUp);
-        TestKit.Hook(m, Hooks.PointerDown);
-        TestKit.Hook(m, Hooks.PointerDrag);
-        TestKit.Hook(m, Hooks.PointerDrag);
-        TestKit.Hook(m, Hooks.PointerUp);
-        Assert.Equal((1, 2, 1), (down.Count, drag.Count, up.Count));
+        Press(0.1, 0.2);
+        host.RunSeconds(0.15f);
+        Assert.Equal((1, 0), (down.Count, up.Count));
+        host.RunSeconds(0.2f);
+        Assert.Equal((1, 1), (down.Count, up.Count));
+        // held from about 0.1 s to 0.2 s: a drag on each frame after the press
+        Assert.InRange(drag.Count, 4, 7);
+    }
+
+    // a pointer ray straight down the z axis, at whatever screen point
+    void PointerRays()
+    {
+        previousRays = PointerHits.RaySource;
+        PointerHits.RaySource = _ => new Ray(new Vector3(0f, 0f, -10f), Vector3.UnitZ);
+    }
+
+    Func<Vector2, Ray?>? previousRays;
+    bool raysSet;
+
+    void Press(double at, double release)
+    {
+        if (!raysSet) { PointerRays(); raysSet = true; }
+        platform.Schedule(new PointerEvent(at, PointerAction.Down, 0.5f, 0.5f));
+        platform.Schedule(new PointerEvent(release, PointerAction.Up, 0.5f, 0.5f));
     }
 
     DoubleClickMachine Clicker(params double[] pressTimes)
     {
-        var d = new SceneObject("double").AddComponent<DoubleClickMachine>();
-        foreach (var t in pressTimes)
-        {
-            platform.Schedule(new PointerEvent(t, PointerAction.Down, 0.5f, 0.5f));
-            platform.Schedule(new PointerEvent(t + 0.05, PointerAction.Up, 0.5f, 0.5f));
-        }
-        // stands in for the pointer dispatcher: a press over the object reaches its hook
-        host.AddSystem(FramePhase.Input, () =>
-        {
-            if (Input.GetMouseButtonDown(0)) TestKit.Hook(d, Hooks.PointerDown);
-        });
+        var o = new SceneObject("double");
+        o.AddComponent<BoxCollider>();
+        var d = o.AddComponent<DoubleClickMachine>();
+        foreach (var t in pressTimes) Press(t, t + 0.05);
         return d;
     }
 
