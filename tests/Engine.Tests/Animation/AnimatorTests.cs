@@ -110,6 +110,19 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void CrossFade_blends_into_a_named_state()
+    {
+        var a = Make(Graph());
+        host.Frame();
+        a.CrossFade("Win", 0.5f);
+        host.RunFrames(2);
+        Assert.Equal("Win", a.GetNextStateInfo().Name);
+        Assert.Equal(2f, a.Transform.Position.X, 3);
+        host.RunFrames(2);
+        Assert.Equal("Win", a.CurrentStateName);
+    }
+
+    [Fact]
     public void Play_jumps_into_a_state_and_unknown_names_are_logged_without_effect()
     {
         var a = Make(Graph());

@@ -97,6 +97,22 @@ public class ClipPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_crossfade_blends_from_the_playing_clip_into_the_next()
+    {
+        var a = Player(Clip(WrapMode.ClampForever));
+        var other = new AnimationClip("rest", WrapMode.Loop).SetCurve("arm", "position.x", AnimationCurve.Constant(0f, 1f, -4f));
+        a.AddClip(other);
+        host.RunFrames(8); // the first clip holds x = 4
+        Assert.True(a.CrossFade("rest", 0.5f));
+        host.RunFrames(2);
+        Assert.Equal(0f, child.LocalPosition.X, 3);
+        host.RunFrames(2);
+        Assert.Equal(-4f, child.LocalPosition.X, 3);
+        Assert.True(a.IsPlayingClip("rest"));
+        Assert.False(a.CrossFade("missing"));
+    }
+
+    [Fact]
     public void Clip_length_comes_from_the_last_key_unless_set()
     {
         Assert.Equal(1f, Clip(WrapMode.Once).Length);

@@ -123,6 +123,18 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_clip_stops_the_one_that_plays()
+    {
+        var s = Make();
+        s.Play();
+        s.Clip = AudioClips.Click;
+        Assert.False(s.IsPlaying);
+        Assert.True(output.Voices[0].Stopped);
+        s.Play();
+        Assert.Equal("click", output.Voices[1].Clip);
+    }
+
+    [Fact]
     public void Volume_and_mute_reach_the_voices_that_sound()
     {
         var s = Make();
