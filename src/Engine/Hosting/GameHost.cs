@@ -48,6 +48,8 @@ public sealed class GameHost : IDisposable
     // Each engine subsystem hooks itself into the frame loop here, one line each.
     void InstallSubsystems()
     {
+        Engine.Input.InputSystem.Install(this);
+        Engine.UI.UiSystem.Install(this);
         Engine.Animation.AnimationWorld.Install(this);
         Engine.Rendering.RenderWorld.Install(this);
     }

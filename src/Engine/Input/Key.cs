@@ -1,6 +1,6 @@
 namespace Engine.Input;
 
-/// <summary>Keyboard keys the game and the desktop shell use.</summary>
+/// <summary>Keyboard keys the game and the desktop shell use. Content names them, so append only.</summary>
 public enum Key
 {
     None,
@@ -9,4 +9,5 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftAlt, RightAlt,
 }
