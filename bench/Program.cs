@@ -1,1 +1,4 @@
-System.Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+
+// dotnet run -c Release --project bench -- --filter '*Frame*'
+BenchmarkSwitcher.FromAssembly(typeof(Bench.FrameBench).Assembly).Run(args);
