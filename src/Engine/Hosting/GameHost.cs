@@ -48,6 +48,7 @@ public sealed class GameHost : IDisposable
     // Each engine subsystem hooks itself into the frame loop here, one line each.
     void InstallSubsystems()
     {
+        Tweening.TweenEngine.Install(this);
         Engine.Input.InputSystem.Install(this);
         Engine.UI.UiSystem.Install(this);
         Engine.Animation.AnimationWorld.Install(this);
