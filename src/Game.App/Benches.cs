@@ -15,6 +15,9 @@ public static class Benches
             case "settings":
                 Console.WriteLine($"flush-ms={Format(Bench.SettingsBench.RunQuick())}");
                 return 0;
+            case "tweens":
+                Console.WriteLine(Bench.TweenBench.RunQuick());
+                return 0;
             case "reload":
                 Console.WriteLine($"reload-ms={Format(Bench.ContentBench.RunQuickReload())}");
                 return 0;

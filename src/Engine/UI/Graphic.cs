@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// Base of every drawn UI element: colour, whether it takes the pointer, and a tint that
 /// buttons fade to show their state. Its rectangle is the <see cref="UiRect"/> on its object.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Engine.Tweening.IColorTarget
 {
     [ContentField] Color color = Color.White;
     [ContentField] bool raycastTarget = true;

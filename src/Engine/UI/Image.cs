@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// A coloured rectangle, optionally showing a sprite (texture and/or rounded corners). A
 /// filled image shows only its fill amount, along one of the fill methods.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, Engine.Tweening.IFillTarget
 {
     public enum ImageType { Simple, Filled }
 

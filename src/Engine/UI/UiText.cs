@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// styled runs, and the layout (lines, alignment, best fit) is redone only when the text,
 /// its settings or its rectangle change.
 /// </summary>
-public sealed class UiText : Graphic
+public sealed class UiText : Graphic, Engine.Tweening.ITextTarget
 {
     public enum Style { Normal, Bold, Italic, BoldItalic }
 
