@@ -24,7 +24,11 @@ public class multiplierSystem : Component
     public VirtualCamera? Cam;
     [RuntimeOnly] public SceneObject? firstBall;
 
-    /// <summary>Optional: new members become its children, so the crowd moves with it (none: the scene root).</summary>
+    /// <summary>
+    /// Optional: new members become its children and face its way, so the crowd moves and turns
+    /// with it (none: scene roots facing the world's forward). Every active child counts as a
+    /// member for child counters and a crowdFormation, so keep labels and colliders elsewhere.
+    /// </summary>
     public Transform? spawnParent;
     /// <summary>Removed members are switched off and reused by later spawns instead of destroyed.</summary>
     public bool recycle;
@@ -37,7 +41,7 @@ public class multiplierSystem : Component
     readonly List<List<SceneObject>> pools = new();
     readonly Dictionary<SceneObject, int> templateOf = new();
 
-    /// <summary>Grows an crowd of n by n × (count − 1) + 1 members (one on an empty crowd).</summary>
+    /// <summary>Grows a crowd of n by n × (count − 1) + 1 members (one on an empty crowd).</summary>
     public void MultiplyObjects(int count)
     {
         DropMissing();

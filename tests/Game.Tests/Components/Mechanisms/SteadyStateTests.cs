@@ -31,7 +31,7 @@ public class SteadyStateTests
         crowd.spawnParent = pivot.Transform;
         crowd.recycle = true;
         crowd.text = new SceneObject("count").AddComponent<UiText>();
-        crowd.textMesh = TestKit.Child(pivot, "label").AddComponent<TextMesh>();
+        crowd.textMesh = TestKit.Child(runner, "label").AddComponent<TextMesh>();
 
         var stack = new SceneObject("stack");
         var limit = stack.AddComponent<countObj>();
