@@ -44,7 +44,7 @@ public abstract class EventListBase
     internal void CopyPersistentFrom(EventListBase source, Func<object, object> remap)
     {
         persistent.Clear();
-        foreach (var p in source.persistent) persistent.Add(p.WithTarget(remap(p.Target)));
+        foreach (var p in source.persistent) persistent.Add(p.Remapped(remap));
         persistentSnapshot = null;
     }
 }

@@ -93,5 +93,15 @@ public sealed class PersistentCall
     public PersistentCall WithTarget(object newTarget) =>
         ReferenceEquals(newTarget, Target) ? this : new PersistentCall(newTarget, Method, Argument, Constant);
 
+    /// <summary>A copy's listener: target and any object constant pointing into the copied tree follow the copy.</summary>
+    public PersistentCall Remapped(Func<object, object> remap)
+    {
+        var target = remap(Target);
+        var constant = Constant is SceneObject or Component or Transform ? remap(Constant) : Constant;
+        return ReferenceEquals(target, Target) && ReferenceEquals(constant, Constant)
+            ? this
+            : new PersistentCall(target, Method, Argument, constant);
+    }
+
     public override string ToString() => $"{Target}.{Method.Name}";
 }

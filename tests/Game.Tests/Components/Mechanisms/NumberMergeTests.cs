@@ -183,7 +183,7 @@ public class NumberMergeTests : IDisposable
         Assert.InRange(copy.Transform.Position.X, -2.5f, 2.5f);        // where they met, not where one started
     }
 
-    [Fact(Skip = "copies of an object keep event list arguments that point into the original; the cloner must remap them like targets")]
+    [Fact]
     public void A_merged_box_merges_again_with_a_box_of_its_new_number()
     {
         var a = Box(2, 3, Vector3.Zero, "a");
