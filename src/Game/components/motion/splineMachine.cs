@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Math;
+using Engine.Scenes;
+
+namespace Game.components.motion;
+
+/// <summary>A dotted arc from this object towards <see cref="endPoint"/>, placed every physics step.</summary>
+public class splineMachine : Component
+{
+    public Transform? endPoint;
+    public Transform? midPoint;
+    /// <summary>One dot.</summary>
+    public SceneObject? prefab;
+    public int numberOfPoints = 10;
+    /// <summary>Offset of the arc's start from this object.</summary>
+    public Vector3 modify;
+    [RuntimeOnly] public SceneObject[] points = Array.Empty<SceneObject>();
+    public float l = 1f;
+    public float m = 0.1f;
+
+    protected override void OnStart()
+    {
+        int n = Math.Max(0, numberOfPoints);
+        if (n > 0 && prefab.Alive() is null)
+        {
+            Log.Error("prefab is missing: no dots", this);
+            return;
+        }
+        points = new SceneObject[n];
+        for (int i = 0; i < n; i++) points[i] = SceneObject.Instantiate(prefab!, Vector3.Zero, Quaternion.Identity);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (points.Length == 0) return;
+        if (endPoint.Alive() is not { } end || midPoint.Alive() is not { } mid)
+        {
+            Log.Error("endPoint or midPoint is missing", this);
+            return;
+        }
+        var from = Transform.Position + modify;
+        var midPos = mid.Position;
+        var endPos = end.Position;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = MathX.Slerp(midPos, endPos, l * i);
+            var b = MathX.Slerp(from, a, m * i);
+            if (points[i].Alive() is { } dot) dot.Transform.LocalPosition = b;
+        }
+    }
+}
