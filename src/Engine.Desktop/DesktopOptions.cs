@@ -1,0 +1,38 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window starts and what it does on its own (screenshots, frame cap).</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Quorvel Runner";
+
+    /// <summary>Saves a PNG of the frame numbered <see cref="ScreenshotFrame"/> here, then asks the game to quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>1-based frame of the screenshot.</summary>
+    public int ScreenshotFrame { get; init; } = 120;
+
+    /// <summary>Where F12 puts its screenshots; null: a "screenshots" folder in the game's data folder.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    public bool Msaa { get; init; } = true;
+    public bool Shadows { get; init; } = true;
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; init; } = 1024;
+
+    /// <summary>False keeps the game silent without trying the sound device.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Ignores the frame-rate target and runs as fast as it draws (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>A TTF file to use instead of searching the system's fonts.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Reads real touch points (devices that report them); the desktop's mouse stays the pointer otherwise.</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>Keeps raylib's own log lines (off: warnings and errors only).</summary>
+    public bool VerboseNativeLog { get; init; }
+}

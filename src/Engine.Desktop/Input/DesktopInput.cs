@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop.Input;
+
+/// <summary>Writes the window's mouse, keys, wheel and (where reported) touches into the engine's input state.</summary>
+internal sealed class DesktopInput
+{
+    readonly bool touch;
+    readonly TouchTracker tracker = new();
+    TouchContact[] contacts = new TouchContact[10];
+
+    public DesktopInput(bool touch) => this.touch = touch;
+
+    public void Poll(InputState input, int screenHeight, double now)
+    {
+        // the engine's screen has its origin at the bottom left
+        var m = Raylib.GetMousePosition();
+        input.MousePosition = new Vector2(m.X, screenHeight - m.Y);
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.MouseScroll = Raylib.GetMouseWheelMoveV();
+        input.MousePresent = true;
+
+        var keys = KeyMap.All;
+        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].native));
+
+        // the desktop window library reports the mouse as touch point 0 too: only devices
+        // with real touch screens are read as fingers, or every click would count twice
+        input.TouchSupported = touch;
+        if (!touch) return;
+        int n = Raylib.GetTouchPointCount();
+        if (contacts.Length < n) contacts = new TouchContact[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            contacts[i] = new TouchContact(Raylib.GetTouchPointId(i), new Vector2(p.X, screenHeight - p.Y));
+        }
+        tracker.Update(input, contacts.AsSpan(0, n), now);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Engine.Math;
+using Engine.Rendering;
+using EngineMesh = Engine.Rendering.Mesh;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// Gathers the frame's mesh copies into instanced draws: opaque copies grouped by mesh and
+/// texture (colours travel per copy, so many materials share one draw), shadow casters the
+/// same way, and transparent copies one by one, far to near, merged where neighbours match.
+/// </summary>
+internal sealed class MeshPass
+{
+    sealed class Group
+    {
+        public readonly EngineMesh Mesh;
+        public readonly Texture? Texture;
+        public GpuMesh? Gpu;
+        public uint TextureId;
+        public InstanceData[] Items = new InstanceData[16];
+        public int Count;
+        public InstanceData[] Casters = new InstanceData[16];
+        public int CasterCount;
+        public int LastUsed;
+
+        public Group(EngineMesh mesh, Texture? texture)
+        {
+            Mesh = mesh;
+            Texture = texture;
+        }
+    }
+
+    struct Transparent
+    {
+        public int Order;
+        public float Depth;
+        public Group Group;
+        public SurfaceMode Surface;
+        public InstanceData Data;
+    }
+
+    /// <summary>One instanced call: a range of the stream.</summary>
+    internal struct Draw
+    {
+        public GpuMesh Gpu;
+        public uint TextureId;
+        public int First;
+        public int Count;
+        public SurfaceMode Surface;
+    }
+
+    static readonly Comparison<Transparent> backToFront = (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+
+    readonly GpuMeshCache meshes;
+    readonly TextureCache textures;
+    readonly Dictionary<(EngineMesh, Texture?), Group> groupMap = new();
+    readonly List<Group> groups = new();
+    readonly List<Transparent> transparent = new();
+    readonly List<Draw> opaqueDraws = new();
+    readonly List<Draw> casterDraws = new();
+    readonly List<Draw> transparentDraws = new();
+    int frame;
+
+    public MeshPass(GpuMeshCache meshes, TextureCache textures)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+    }
+
+    public InstanceStream Stream { get; } = new();
+    public IReadOnlyList<Draw> Opaque => opaqueDraws;
+    public IReadOnlyList<Draw> Casters => casterDraws;
+    public IReadOnlyList<Draw> TransparentDraws => transparentDraws;
+    public int InstanceCount { get; private set; }
+
+    /// <summary>Collects what <paramref name="view"/> sees and uploads it.</summary>
+    public void Collect(RenderWorld world, in ViewState view, bool shadows)
+    {
+        frame++;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            groups[i].Count = 0;
+            groups[i].CasterCount = 0;
+        }
+        transparent.Clear();
+        InstanceCount = 0;
+        var mask = view.Camera.cullingMask;
+
+        var batches = world.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var material = batch.Material;
+            var group = GroupFor(batch.Mesh, material?.MainTexture);
+            if (group.Gpu is null) continue;
+            var renderers = batch.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                bool visible = mask.Contains(r.SceneObject.Layer);
+                bool casts = shadows && r.castShadows && material is not { IsTransparent: true };
+                if (!visible && !casts) continue;
+                var data = Instance(r.DrawMatrix, material, Color.White, r.receiveShadows);
+                if (casts) AddCaster(group, data);
+                if (!visible) continue;
+                if (material is { IsTransparent: true })
+                    AddTransparent(group, data, material.surface, r.sortingOrder, view.DistanceTo(data.Model.Translation));
+                else Add(group, data);
+            }
+        }
+
+        var systems = world.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.renderMode != ParticleRenderMode.Mesh || ps.ParticleCount == 0 || !mask.Contains(ps.SceneObject.Layer)) continue;
+            var material = ps.material;
+            var group = GroupFor(EngineMesh.Of(ps.meshShape), material?.MainTexture);
+            if (group.Gpu is null) continue;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateRotationZ(p.rotation * Rotations.Deg2Rad) * Matrix4x4.CreateTranslation(p.position);
+                var data = Instance(m, material, p.color, true);
+                if (material is { IsTransparent: true })
+                    AddTransparent(group, data, material.surface, 0, view.DistanceTo(p.position));
+                else Add(group, data);
+            }
+        }
+
+        Build();
+        DropIdleGroups();
+    }
+
+    Group GroupFor(EngineMesh mesh, Texture? texture)
+    {
+        if (!groupMap.TryGetValue((mesh, texture), out var g))
+        {
+            g = new Group(mesh, texture);
+            groupMap[(mesh, texture)] = g;
+            groups.Add(g);
+        }
+        g.LastUsed = frame;
+        g.Gpu = meshes.Get(mesh);
+        g.TextureId = textures.IdOf(texture);
+        return g;
+    }
+
+    static InstanceData Instance(in Matrix4x4 model, Material? material, Color tint, bool receive)
+    {
+        var color = (material?.color ?? Color.White) * tint;
+        var scale = material?.MainTextureScale ?? Vector2.One;
+        var offset = material?.MainTextureOffset ?? Vector2.Zero;
+        return new InstanceData
+        {
+            Model = model,
+            Color = color.ToVector4(),
+            UvTransform = new Vector4(scale, offset.X, offset.Y),
+            Flags = new Vector4(receive ? 1f : 0f, material is null || material.lit ? 1f : 0f, 0f, 0f),
+        };
+    }
+
+    static void Add(Group g, in InstanceData d)
+    {
+        if (g.Count == g.Items.Length) Array.Resize(ref g.Items, g.Items.Length * 2);
+        g.Items[g.Count++] = d;
+    }
+
+    static void AddCaster(Group g, in InstanceData d)
+    {
+        if (g.CasterCount == g.Casters.Length) Array.Resize(ref g.Casters, g.Casters.Length * 2);
+        g.Casters[g.CasterCount++] = d;
+    }
+
+    void AddTransparent(Group g, in InstanceData d, SurfaceMode surface, int order, float depth) =>
+        transparent.Add(new Transparent { Group = g, Data = d, Surface = surface, Order = order, Depth = depth });
+
+    void Build()
+    {
+        var stream = Stream;
+        stream.Clear();
+        opaqueDraws.Clear();
+        casterDraws.Clear();
+        transparentDraws.Clear();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.Gpu is null) continue;
+            if (g.Count > 0)
+            {
+                int first = stream.Count;
+                for (int k = 0; k < g.Count; k++) stream.Add() = g.Items[k];
+                opaqueDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = g.Count });
+            }
+            if (g.CasterCount > 0)
+            {
+                int first = stream.Count;
+                for (int k = 0; k < g.CasterCount; k++) stream.Add() = g.Casters[k];
+                casterDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = g.CasterCount });
+            }
+            InstanceCount += g.Count;
+        }
+
+        transparent.Sort(backToFront);
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var t = transparent[i];
+            int at = stream.Count;
+            stream.Add() = t.Data;
+            int last = transparentDraws.Count - 1;
+            if (last >= 0 && transparentDraws[last].Gpu == t.Group.Gpu && transparentDraws[last].TextureId == t.Group.TextureId
+                && transparentDraws[last].Surface == t.Surface && transparentDraws[last].First + transparentDraws[last].Count == at)
+            {
+                var d = transparentDraws[last];
+                d.Count++;
+                transparentDraws[last] = d;
+            }
+            else transparentDraws.Add(new Draw { Gpu = t.Group.Gpu!, TextureId = t.Group.TextureId, First = at, Count = 1, Surface = t.Surface });
+        }
+        InstanceCount += transparent.Count;
+        stream.Upload();
+    }
+
+    void DropIdleGroups()
+    {
+        if (frame % 300 != 0) return;
+        for (int i = groups.Count - 1; i >= 0; i--)
+        {
+            var g = groups[i];
+            if (frame - g.LastUsed < 300) continue;
+            groupMap.Remove((g.Mesh, g.Texture));
+            groups.RemoveAt(i);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Desktop;
+using Engine.Desktop.Text;
+using Engine.Hosting;
+using Engine.Math;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Desktop.Tests;
+
+/// <summary>The real window under a display (Xvfb on build machines): frames drawn, read back as PNGs.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+    readonly RenderSettings savedSettings = RenderSettings.Current;
+
+    public void Dispose()
+    {
+        RenderSettings.Current = savedSettings;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    static DesktopOptions Options(string shot, int frame) =>
+        new() { Audio = false, Uncapped = true, ScreenshotPath = shot, ScreenshotFrame = frame };
+
+    [WindowFact]
+    public void A_small_scene_runs_120_frames_and_its_screenshot_shows_sky_lit_cubes_and_the_ui()
+    {
+        var shot = Path.Combine(folder, "smoke.png");
+        var scenes = new CodeScenes().Add("smoke", _ =>
+        {
+            TestScenes.Camera(new Vector3(0f, 3f, -8f), new Vector3(12f, 0f, 0f));
+            TestScenes.Shape("Ground", PrimitiveType.Plane, new Color(0.45f, 0.7f, 0.45f), Vector3.Zero, 3f);
+            for (int i = 0; i < 5; i++)
+                TestScenes.Shape("Cube " + i, PrimitiveType.Cube, new Color(0.95f, 0.5f, 0.3f), new Vector3(-4f + 2f * i, 0.5f, 2f));
+            TestScenes.Panel(20f, 40f, 500f, 120f, "Smoke test");
+        });
+
+        int frames;
+        bool measured;
+        using (var platform = new DesktopPlatform(Options(shot, 120)))
+        using (var host = new GameHost(platform, scenes))
+        {
+            measured = UiSystem.Of(host)!.TextMeasurer is FontTextMeasurer;
+            host.Start(0);
+            host.Run(maxFrames: 400);
+            frames = platform.FramesRendered;
+            Assert.True(host.QuitRequested, "the platform asks to quit after the screenshot frame");
+        }
+        Assert.Equal(120, frames);
+        Assert.True(measured, "UI layout measures with the font the window draws with");
+
+        using var image = new Screenshot(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.LumaDeviation() > 12, "the picture is not one flat colour");
+        var sky = image.At(270, 10);
+        Assert.True(sky.B > sky.R + 20, $"sky at the top should be blue, is {sky}");
+        // the panel is white around its text and the text is dark (engine y up: the panel spans 40..160)
+        var panel = image.AtScreen(500f, 100f);
+        Assert.True(Screenshot.Luma(panel) > 235, $"panel should be white, is {panel}");
+        Assert.True(image.MinLuma(40, 960 - 150, 300, 960 - 50) < 90, "the panel's text should be drawn in dark ink");
+    }
+
+    [WindowFact]
+    public void The_sun_lights_faces_turned_to_it_and_casts_shadows_on_the_ground()
+    {
+        var shot = Path.Combine(folder, "light.png");
+        RenderSettings.Current = new RenderSettings
+        {
+            sunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f)),
+            ambientMode = AmbientMode.Flat,
+            ambientLight = new Color(0.5f, 0.5f, 0.5f),
+        };
+        Camera? camera = null;
+        var scenes = new CodeScenes().Add("light", _ =>
+        {
+            camera = TestScenes.Camera(new Vector3(0f, 12f, 0f), new Vector3(90f, 0f, 0f));
+            TestScenes.Shape("Ground", PrimitiveType.Plane, Color.White, Vector3.Zero, 3f);
+            TestScenes.Shape("Cube", PrimitiveType.Cube, new Color(0.9f, 0.15f, 0.15f), new Vector3(0f, 2f, 0f));
+        });
+
+        Vector3 cube, shadowed, open;
+        using (var platform = new DesktopPlatform(Options(shot, 10)))
+        using (var host = new GameHost(platform, scenes))
+        {
+            host.Start(0);
+            host.Run(maxFrames: 100);
+            cube = camera!.WorldToScreenPoint(new Vector3(0f, 2.5f, 0f));
+            // light travelling along +x throws the cube's shadow 2.5 units that way
+            shadowed = camera.WorldToScreenPoint(new Vector3(2.2f, 0f, 0f));
+            open = camera.WorldToScreenPoint(new Vector3(-2.2f, 0f, 0f));
+        }
+
+        using var image = new Screenshot(shot);
+        var top = image.AtScreen(cube.X, cube.Y);
+        Assert.True(top.R > 150 && top.G < 100, $"the cube's top faces the camera and the sun: lit red, is {top}");
+        float inShadow = Screenshot.Luma(image.AtScreen(shadowed.X, shadowed.Y));
+        float inSun = Screenshot.Luma(image.AtScreen(open.X, open.Y));
+        Assert.True(inShadow < inSun * 0.8f, $"ground in the cube's shadow ({inShadow}) should be darker than in the sun ({inSun})");
+    }
+}
