@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Engine.Events;
-using Engine.Math;
 using Engine.Scenes;
 using Engine.Timing;
 
@@ -26,6 +25,11 @@ public class moveTo : Component
             Log.Error("StartMove: moveToObject is missing", this);
             return;
         }
+        if (!(LerpSpeed > 0f))
+        {
+            Log.Error($"StartMove: LerpSpeed must be above 0, not {LerpSpeed}", this);
+            return;
+        }
         target.SetParent(null, true);
         StartRoutine(Move(target));
     }
@@ -35,16 +39,16 @@ public class moveTo : Component
         StartMoveEvent.Invoke();
         var start = Transform.LocalPosition;
         float f = 0f;
-        while (true)
+        while (f < 1f)
         {
             if (target.Alive() is null) yield break;
-            Transform.LocalPosition = start + (target.LocalPosition - start) * MathX.Clamp01(f);
+            Transform.LocalPosition = start + (target.LocalPosition - start) * f;
             f += LerpSpeed;
             yield return Wait.Seconds(LoopSpeed);
-            if (f < 1f) continue;
-            // the sum of the steps can land on 1 exactly, and then the end never fires
-            if (f > 1f) EndMoveEvent.Invoke();
-            yield break;
         }
+        if (target.Alive() is null) yield break;
+        // the last step lands on the target and the end is always reported, however the steps add up
+        Transform.LocalPosition = target.LocalPosition;
+        EndMoveEvent.Invoke();
     }
 }

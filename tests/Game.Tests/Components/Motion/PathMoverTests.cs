@@ -208,11 +208,11 @@ public class PathMoverTests : MotionHost
     // ---- moveTo -------------------------------------------------------------------------------------
 
     [Theory]
-    // step, fires the end, last fraction placed
-    [InlineData(0.1f, true, 0.9f)]
-    [InlineData(0.25f, false, 0.75f)]
-    [InlineData(0.3f, true, 0.9f)]
-    public void moveTo_steps_towards_the_target_and_places_the_last_fraction_below_one(float step, bool ends, float last)
+    [InlineData(0.1f, new[] { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f })]
+    // four steps of 0.25 add up to 1 exactly: the end still lands on the target and is reported
+    [InlineData(0.25f, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })]
+    [InlineData(0.3f, new[] { 0f, 0.3f, 0.6f, 0.9f, 1f })]
+    public void moveTo_steps_towards_the_target_and_ends_on_it(float step, float[] fractions)
     {
         var parent = At("holder", new Vector3(0f, 5f, 0f));
         var target = At("target", new Vector3(10f, 0f, 0f), parent);
@@ -221,14 +221,41 @@ public class PathMoverTests : MotionHost
         m.LerpSpeed = step;
         var started = Count.On(m.StartMoveEvent);
         var ended = Count.On(m.EndMoveEvent);
+        var seen = new List<float>();
+        void See()
+        {
+            float x = m.Transform.Position.X / 10f;
+            if (seen.Count == 0 || MathF.Abs(seen[^1] - x) > 1e-4f) seen.Add(x);
+        }
 
         m.StartMove();
         Assert.Null(target.Transform.Parent);
         Assert.Equal(1, started.N);
-        RunUntil(1f);
+        See();
+        while (Now < 1f)
+        {
+            host.Frame();
+            See();
+            if (ended.N == 0) Assert.NotEqual(1f, seen[^1], 4);
+        }
 
-        Assert.Equal(ends ? 1 : 0, ended.N);
-        Near(new Vector3(10f, 0f, 0f) * last, m.Transform.Position);
+        Assert.Equal(fractions, seen.Select(x => MathF.Round(x, 4)));
+        Assert.Equal(1, ended.N);
+        // each step waits at least its pause
+        Assert.True(ended.Times[0] >= (fractions.Length - 1) * m.LoopSpeed);
+    }
+
+    [Fact]
+    public void moveTo_without_a_positive_step_reports_it_and_stays()
+    {
+        var m = At("mover", Vector3.Zero).AddComponent<moveTo>();
+        m.moveToObject = At("target", new Vector3(10f, 0f, 0f)).Transform;
+        m.LerpSpeed = 0f;
+        var started = Count.On(m.StartMoveEvent);
+        m.StartMove();
+        Frames(5);
+        Assert.Equal(0, started.N);
+        Assert.Single(Errors);
     }
 
     [Fact]
@@ -242,8 +269,11 @@ public class PathMoverTests : MotionHost
         m.StartMove();
         RunUntil(0.15f);
         target.Transform.Position = new Vector3(0f, 0f, 20f);
+        RunUntil(0.25f);
+        // half way to where the target is now
+        Near(new Vector3(0f, 0f, 10f), m.Transform.Position);
         RunUntil(1f);
-        Near(new Vector3(0f, 0f, 15f), m.Transform.Position);
+        Near(new Vector3(0f, 0f, 20f), m.Transform.Position);
     }
 
     // ---- offsetMove -----------------------------------------------------------------------------------
