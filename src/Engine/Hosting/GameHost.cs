@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         Engine.UI.UiSystem.Install(this);
         Engine.Animation.AnimationWorld.Install(this);
         Engine.Rendering.RenderWorld.Install(this);
+        Engine.Physics.PhysicsSystem.Install(this);
     }
 
     /// <summary>Hooks a subsystem into a phase of the frame loop.</summary>

@@ -1,0 +1,31 @@
+using System.Numerics;
+using SceneWorld = Engine.Scenes.World;
+
+namespace Engine.Navigation;
+
+/// <summary>The surfaces and agents live in one scene world.</summary>
+internal sealed class NavigationWorld
+{
+    public readonly List<NavSurface> Surfaces = new();
+    public readonly List<NavAgent> Agents = new();
+
+    public static NavigationWorld Of(SceneWorld world) => world.GetService(static _ => new NavigationWorld());
+
+    /// <summary>The built surface under a point, else the one whose area is nearest to it.</summary>
+    public NavSurface? SurfaceAt(Vector3 p)
+    {
+        NavSurface? best = null;
+        float bestD = float.MaxValue;
+        foreach (var s in Surfaces)
+        {
+            var g = s.EnsureBuilt();
+            if (g is null) continue;
+            if (g.WalkableCellAt(p.X, p.Z) >= 0) return s;
+            float dx = MathF.Max(0f, MathF.Max(g.OriginX - p.X, p.X - (g.OriginX + g.Width * g.CellSize)));
+            float dz = MathF.Max(0f, MathF.Max(g.OriginZ - p.Z, p.Z - (g.OriginZ + g.Depth * g.CellSize)));
+            float d = dx * dx + dz * dz;
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// One simulation body: a rigid body component's, or the static body of one scenery collider.
+/// Keeps the component's settings as last applied so a sync only writes what changed.
+/// </summary>
+internal sealed class BodyBinding
+{
+    public readonly JBody Body;
+    public readonly RigidBody? Component;
+    /// <summary>The component's transform; null for the static body of a scenery collider.</summary>
+    public readonly Engine.Scenes.Transform? Transform;
+    public readonly List<ColliderBinding> Colliders = new(1);
+    public bool IsStatic => Component is null;
+    /// <summary>Set when the motion type changed; the next contact update checks this body's arbiters.</summary>
+    public bool MotionChanged;
+
+    // a kinematic MovePosition / MoveRotation for the next step
+    Vector3? moveTarget;
+    Quaternion? rotateTarget;
+    bool moving;
+
+    public BodyBinding(JBody body, RigidBody? component)
+    {
+        Body = body;
+        Component = component;
+        Transform = component?.Transform;
+        body.Tag = this;
+        if (component is not null)
+        {
+            component.syncedTransform = Transform;
+            component.syncedVersion = Transform!.Version;
+            component.syncedMass = component.syncedDrag = component.syncedAngularDrag = component.syncedStep = float.NaN;
+            component.syncedKinematic = false;
+            component.syncedGravity = true;
+            component.syncedConstraints = RigidBodyConstraints.None;
+            component.massDirty = true;
+            component.movePending = false;
+        }
+    }
+
+    public Vector3 Position => Body.Position;
+    public Quaternion Rotation => Body.Orientation;
+    public bool IsSleeping => !IsStatic && !Body.IsActive;
+
+    public Vector3 Velocity
+    {
+        get => IsStatic ? Vector3.Zero : Body.Velocity;
+        set { if (!IsStatic) Body.Velocity = Mask(value, Component!.syncedConstraints, true); }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => IsStatic ? Vector3.Zero : Body.AngularVelocity;
+        set { if (!IsStatic) Body.AngularVelocity = Mask(value, Component!.syncedConstraints, false); }
+    }
+
+    /// <summary>Writes the component's settings that changed since the last sync.</summary>
+    public void ApplySettings(float dt)
+    {
+        var c = Component!;
+        if (c.isKinematic != c.syncedKinematic)
+        {
+            c.syncedKinematic = c.isKinematic;
+            Body.MotionType = c.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            // a kinematic body keeps its velocity in the simulation and would drift
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            c.massDirty = true;
+            // the simulation may drop this body's arbiters without telling
+            MotionChanged = true;
+        }
+        if (c.mass != c.syncedMass || c.massDirty)
+        {
+            c.syncedMass = c.mass;
+            c.massDirty = false;
+            float m = c.mass;
+            if (!(m > 0f) || !float.IsFinite(m))
+            {
+                Log.Error($"rigid body mass must be above 0 (was {c.mass}); using 0.0001", c);
+                m = 1e-4f;
+            }
+            Body.SetMassInertia(m);
+        }
+        if (c.useGravity != c.syncedGravity)
+        {
+            c.syncedGravity = c.useGravity;
+            Body.AffectedByGravity = c.useGravity;
+        }
+        if (c.drag != c.syncedDrag || c.angularDrag != c.syncedAngularDrag || dt != c.syncedStep)
+        {
+            c.syncedDrag = c.drag;
+            c.syncedAngularDrag = c.angularDrag;
+            c.syncedStep = dt;
+            Body.Damping = (DampingOf(c.drag, dt), DampingOf(c.angularDrag, dt));
+        }
+        if (c.constraints != c.syncedConstraints)
+        {
+            c.syncedConstraints = c.constraints;
+            Body.AllowedMotion = MotionOf(c.constraints);
+        }
+        if (c.wakeRequested) { c.wakeRequested = false; Body.SetActivationState(true); }
+        if (c.sleepRequested) { c.sleepRequested = false; Body.SetActivationState(false); }
+    }
+
+    /// <summary>Turns the forces gathered since the last step into velocity, so they act in this step.</summary>
+    public void ApplyForces(float dt)
+    {
+        var c = Component!;
+        if (!c.hasPendingForces) return;
+        if (c.syncedKinematic)
+        {
+            c.ClearPendingForces();
+            return;
+        }
+        float invMass = Body.Mass > 0f ? 1f / Body.Mass : 0f;
+        var p = c.pending!;
+        var dv = (p.Force * invMass + p.Acceleration) * dt + p.Impulse * invMass + p.VelocityChange;
+        var angularMomentum = p.Torque * dt + p.AngularImpulse;
+        var dw = p.AngularAcceleration * dt + p.AngularVelocityChange;
+        if (angularMomentum != Vector3.Zero) dw += WorldInverseInertia(angularMomentum);
+        c.ClearPendingForces();
+        if (dv != Vector3.Zero) Body.Velocity = (Vector3)Body.Velocity + Mask(dv, c.syncedConstraints, true);
+        if (dw != Vector3.Zero) Body.AngularVelocity = (Vector3)Body.AngularVelocity + Mask(dw, c.syncedConstraints, false);
+        Body.SetActivationState(true);
+    }
+
+    Vector3 WorldInverseInertia(Vector3 v)
+    {
+        var rot = JMatrix.CreateFromQuaternion(Body.Orientation);
+        var local = Body.InverseInertia;
+        JSymmetricMatrix.Transform(local, rot, out var world);
+        JVector jv = v;
+        return JVector.Transform(jv, world);
+    }
+
+    /// <summary>Shapes came or went: spread the mass over them again.</summary>
+    public void RefreshMass() { if (Component is not null) Component.massDirty = true; }
+
+    public void MoveTo(Vector3? position, Quaternion? rotation)
+    {
+        if (position is { } p) moveTarget = p;
+        if (rotation is { } r) rotateTarget = r;
+        Component!.movePending = true;
+    }
+
+    /// <summary>Gives a kinematic body the velocity that carries it to its move target in one step.</summary>
+    public void BeginMove(float dt)
+    {
+        Component!.movePending = false;
+        if (moveTarget is null && rotateTarget is null) return;
+        if (moveTarget is { } p) Body.Velocity = (p - (Vector3)Body.Position) / dt;
+        if (rotateTarget is { } r)
+        {
+            var delta = r * Quaternion.Conjugate(Body.Orientation);
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(System.Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            Body.AngularVelocity = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+        }
+        moveTarget = null;
+        rotateTarget = null;
+        moving = true;
+    }
+
+    /// <summary>After the step: a kinematic move is done, so the body stops where it arrived.</summary>
+    public bool EndMove()
+    {
+        if (!moving) return false;
+        moving = false;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        return true;
+    }
+
+    public bool IsKinematic => Component is { syncedKinematic: true };
+    public bool HasVelocity => Body.Velocity != JVector.Zero || Body.AngularVelocity != JVector.Zero;
+
+    // drag per second as the per-step velocity loss the simulation applies
+    static float DampingOf(float perSecond, float dt)
+    {
+        if (!(perSecond > 0f) || !float.IsFinite(perSecond)) return 0f;
+        float k = perSecond * dt;
+        return System.Math.Clamp(k / (1f + k), 0f, 1f);
+    }
+
+    static MotionAxes MotionOf(RigidBodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidBodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidBodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidBodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidBodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidBodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    static Vector3 Mask(Vector3 v, RigidBodyConstraints c, bool linear)
+    {
+        int shift = linear ? 1 : 4;
+        if (((int)c >> shift & 1) != 0) v.X = 0f;
+        if (((int)c >> (shift + 1) & 1) != 0) v.Y = 0f;
+        if (((int)c >> (shift + 2) & 1) != 0) v.Z = 0f;
+        return v;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine.Scenes;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A live collider's link to the simulation: its shape, the body carrying it and the state last
+/// applied, so each sync touches only what changed. Read by the broad-phase filter on worker
+/// threads, written on the main thread between steps.
+/// </summary>
+internal sealed class ColliderBinding
+{
+    public readonly Collider Collider;
+    public readonly Transform Transform;
+    public readonly SceneObject Object;
+    public readonly int Id;
+    public BodyBinding Body = null!;
+    public RigidBodyShape Shape = null!;
+    public readonly List<ContactPair> Pairs = new(2);
+    public bool Attached;
+
+    // applied state
+    public bool IsTrigger;
+    public int Layer;
+    public ShapeSpec Spec;
+    public Vector3 Offset;
+    public Quaternion Rotation = Quaternion.Identity;
+    public bool WithOffset;
+    public Vector3 Scale = Vector3.One;
+    /// <summary>Step stamp of the last change to pose, shape or flags; the trigger pass re-tests changed colliders.</summary>
+    public int ChangedStamp;
+
+    public ColliderBinding(Collider collider, int id)
+    {
+        Collider = collider;
+        Object = collider.SceneObject;
+        Transform = Object.Transform;
+        Id = id;
+        collider.syncedTransform = Transform;
+    }
+
+    public bool OnOwnBodyObject => Body.Transform == Transform;
+}

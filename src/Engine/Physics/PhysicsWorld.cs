@@ -1,0 +1,422 @@
+using System.Numerics;
+using Engine.Scenes;
+using Jitter2;
+using Jitter2.Dynamics;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
+using JWorld = Jitter2.World;
+using SceneWorld = Engine.Scenes.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The simulation behind one scene world: tracks live colliders and rigid bodies through the
+/// lifecycle events, mirrors them into a Jitter2 world, steps it and reports contacts.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    readonly SceneWorld world;
+    internal readonly JWorld Jitter;
+    internal readonly LayerMatrix Layers = new();
+    readonly ContactFilter filter;
+    readonly TriggerContacts triggers;
+    readonly CollisionContacts collisions;
+    readonly BindingSync sync;
+    internal readonly PhysicsQueries Queries;
+
+    // attached components; each knows its index for swap removal
+    internal readonly List<RigidBody> RigidBodies = new();
+    internal readonly List<Collider> BodyColliders = new();
+    internal readonly List<Collider> StaticColliders = new();
+    readonly List<Collider> pendingColliders = new();
+    readonly List<RigidBody> pendingBodies = new();
+    internal readonly List<ColliderBinding> ChangedStatics = new();
+    internal readonly List<BodyBinding> MotionChanged = new();
+    int nextBindingId = 1;
+    int threadCount = 1;
+    bool disposed;
+    int lastSyncFrame = -1;
+
+    /// <summary>Number of the physics step that runs next; colliders changed before it carry it.</summary>
+    internal int StepStamp { get; private set; } = 1;
+
+    public PhysicsWorld(SceneWorld world)
+    {
+        this.world = world;
+        Jitter = new JWorld();
+        filter = new ContactFilter(Layers);
+        Jitter.BroadPhaseFilter = filter;
+        triggers = new TriggerContacts(this);
+        collisions = new CollisionContacts(this);
+        sync = new BindingSync(this);
+        Queries = new PhysicsQueries(this);
+        Deterministic = Defaults.Deterministic;
+        ThreadCount = Defaults.ThreadCount;
+
+        world.Lifecycle.ComponentLive += OnLive;
+        world.Lifecycle.ComponentUnlive += OnUnlive;
+        world.Lifecycle.ComponentDestroyed += OnUnlive;
+        // a world that already has objects (physics asked for late) catches up once
+        foreach (var obj in world.AllObjects(false))
+            foreach (var c in obj.components)
+                if (c.IsActiveAndEnabled) OnLive(c);
+    }
+
+    /// <summary>The physics of a world, made on first use.</summary>
+    public static PhysicsWorld Of(SceneWorld world) => world.GetService(static w => new PhysicsWorld(w));
+
+    /// <summary>Settings new physics worlds start with (the command line or tests set them).</summary>
+    public static class Defaults
+    {
+        /// <summary>Threads a step may use, the calling one included. 1 steps on the main thread only.</summary>
+        public static int ThreadCount { get; set; } = 1;
+        /// <summary>Solve in a repeatable order (tests, replays); slower.</summary>
+        public static bool Deterministic { get; set; }
+    }
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity;
+        set => Jitter.Gravity = value;
+    }
+
+    /// <summary>Whether ray casts, overlaps and pointer hooks report triggers when a query does not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Threads a step may use, the calling one included. The simulation's thread pool is shared
+    /// by every world, so a value above 1 resizes it for all of them.
+    /// </summary>
+    public int ThreadCount
+    {
+        get => threadCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one thread");
+            threadCount = value;
+            if (value > 1 && JThreadPool.Instance.ThreadCount != value) JThreadPool.Instance.ChangeThreadCount(value);
+        }
+    }
+
+    public bool Deterministic
+    {
+        get => Jitter.SolveMode == SolveMode.Deterministic;
+        set => Jitter.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Sub-steps per physics step; more is steadier for stacks and fast bodies.</summary>
+    public int SubstepCount
+    {
+        get => Jitter.SubstepCount;
+        set => Jitter.SubstepCount = value;
+    }
+
+    public bool AllowSleep
+    {
+        get => Jitter.AllowDeactivation;
+        set => Jitter.AllowDeactivation = value;
+    }
+
+    internal bool MultiThreaded => threadCount > 1;
+    internal bool IsDisposed => disposed;
+    public int TriggerContactCount => triggers.Count;
+    public int CollisionContactCount => collisions.Count;
+    public int BodyCount => RigidBodies.Count;
+    public int ColliderCount => BodyColliders.Count + StaticColliders.Count;
+
+    public void SetLayerCollision(int a, int b, bool collide) => Layers.Set(a, b, collide);
+    public bool GetLayerCollision(int a, int b) => Layers.Get(a, b);
+
+    // ---- lifecycle --------------------------------------------------------------------------
+
+    void OnLive(Component c)
+    {
+        if (disposed) return;
+        switch (c)
+        {
+            case Collider col when col.binding is null && !pendingColliders.Contains(col):
+                pendingColliders.Add(col);
+                break;
+            case RigidBody rb when rb.binding is null && !pendingBodies.Contains(rb):
+                pendingBodies.Add(rb);
+                break;
+        }
+    }
+
+    void OnUnlive(Component c)
+    {
+        if (disposed) return;
+        switch (c)
+        {
+            case Collider col:
+                pendingColliders.Remove(col);
+                if (col.binding is not null) DetachCollider(col.binding);
+                break;
+            case RigidBody rb:
+                pendingBodies.Remove(rb);
+                if (rb.binding is not null) DetachBody(rb.binding);
+                rb.ClearPendingForces();
+                if (rb.pending is { } p) p.InitialVelocity = p.InitialAngularVelocity = Vector3.Zero;
+                break;
+        }
+    }
+
+    internal void QueueCollider(Collider c)
+    {
+        if (c.IsAlive && c.IsActiveAndEnabled && c.binding is null && !pendingColliders.Contains(c)) pendingColliders.Add(c);
+    }
+
+    void AttachPending()
+    {
+        if (pendingBodies.Count > 0)
+        {
+            // bodies first: they claim the colliders below them
+            for (int i = 0; i < pendingBodies.Count; i++)
+            {
+                var rb = pendingBodies[i];
+                if (rb.IsAlive && rb.IsActiveAndEnabled && rb.binding is null) AttachBody(rb);
+            }
+            pendingBodies.Clear();
+        }
+        if (pendingColliders.Count > 0)
+        {
+            for (int i = 0; i < pendingColliders.Count; i++)
+            {
+                var c = pendingColliders[i];
+                if (c.IsAlive && c.IsActiveAndEnabled && c.binding is null) AttachCollider(c);
+            }
+            pendingColliders.Clear();
+        }
+    }
+
+    void AttachBody(RigidBody rb)
+    {
+        var t = rb.Transform;
+        var body = Jitter.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var b = new BodyBinding(body, rb);
+        rb.listIndex = RigidBodies.Count;
+        RigidBodies.Add(rb);
+        rb.binding = b;
+        body.BeginCollide += collisions.OnBegin;
+        body.EndCollide += collisions.OnEnd;
+        b.ApplySettings(world.Clock.FixedDeltaTime);
+        if (rb.pending is { } p)
+        {
+            if (!rb.isKinematic)
+            {
+                b.Velocity = p.InitialVelocity;
+                b.AngularVelocity = p.InitialAngularVelocity;
+            }
+            p.InitialVelocity = p.InitialAngularVelocity = Vector3.Zero;
+        }
+        ClaimColliders(rb.SceneObject, b, true);
+    }
+
+    // colliders below a new body that belonged to static bodies or to a body further up move over
+    void ClaimColliders(SceneObject obj, BodyBinding body, bool isBodyObject)
+    {
+        if (!isBodyObject)
+        {
+            var own = obj.GetComponent<RigidBody>();
+            if (own is not null && own.IsActiveAndEnabled) return;
+        }
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { binding: { } cb } col && cb.Body != body)
+            {
+                DetachCollider(cb);
+                QueueCollider(col);
+            }
+        }
+        var kids = obj.Transform.children;
+        for (int i = 0; i < kids.Count; i++) ClaimColliders(kids[i].SceneObject, body, false);
+    }
+
+    void AttachCollider(Collider c)
+    {
+        var b = new ColliderBinding(c, nextBindingId++);
+        var rb = BindingSync.FindBody(c);
+        if (rb?.binding is { } body)
+        {
+            b.Body = body;
+            sync.PlaceOnBody(b);
+            body.Body.AddShape(b.Shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Add(b);
+            body.RefreshMass();
+            body.Body.SetActivationState(true);
+            Add(BodyColliders, c);
+        }
+        else
+        {
+            var jb = Jitter.CreateRigidBody();
+            b.Body = new BodyBinding(jb, null);
+            sync.PlaceStatic(b);
+            jb.AddShape(b.Shape, MassInertiaUpdateMode.Preserve);
+            jb.MotionType = MotionType.Static;
+            Add(StaticColliders, c);
+        }
+        b.IsTrigger = c.isTrigger;
+        b.Layer = c.SceneObject.Layer;
+        b.Attached = true;
+        c.binding = b;
+        MarkChanged(b);
+    }
+
+    internal void DetachCollider(ColliderBinding b)
+    {
+        if (!b.Attached) return;
+        b.Attached = false;
+        b.Collider.binding = null;
+        triggers.EndAll(b);
+        collisions.EndAll(b);
+        var body = b.Body;
+        if (body.IsStatic)
+        {
+            Jitter.Remove(body.Body);
+            Remove(StaticColliders, b.Collider);
+        }
+        else
+        {
+            body.Body.RemoveShape(b.Shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Remove(b);
+            body.RefreshMass();
+            body.Body.SetActivationState(true);
+            Remove(BodyColliders, b.Collider);
+        }
+    }
+
+    void DetachBody(BodyBinding b)
+    {
+        var rb = b.Component!;
+        rb.binding = null;
+        for (int i = b.Colliders.Count - 1; i >= 0; i--)
+        {
+            var cb = b.Colliders[i];
+            DetachCollider(cb);
+            // still live: falls back to a body further up or becomes static scenery
+            QueueCollider(cb.Collider);
+        }
+        b.Body.BeginCollide -= collisions.OnBegin;
+        b.Body.EndCollide -= collisions.OnEnd;
+        Jitter.Remove(b.Body);
+        int index = rb.listIndex;
+        RigidBodies[index] = RigidBodies[^1];
+        RigidBodies[index].listIndex = index;
+        RigidBodies.RemoveAt(RigidBodies.Count - 1);
+        rb.listIndex = -1;
+    }
+
+    static void Add(List<Collider> list, Collider c)
+    {
+        c.listIndex = list.Count;
+        list.Add(c);
+    }
+
+    static void Remove(List<Collider> list, Collider c)
+    {
+        int index = c.listIndex;
+        list[index] = list[^1];
+        list[index].listIndex = index;
+        list.RemoveAt(list.Count - 1);
+        c.listIndex = -1;
+    }
+
+    /// <summary>Notes that a collider's pose, shape or flags changed before the next step.</summary>
+    internal void MarkChanged(ColliderBinding b)
+    {
+        if (b.ChangedStamp == StepStamp) return;
+        b.ChangedStamp = StepStamp;
+        // resting bodies are skipped by the broad phase: static ones get a query, others wake up
+        if (b.Body.IsStatic) ChangedStatics.Add(b);
+        else b.Body.Body.SetActivationState(true);
+    }
+
+    /// <summary>A collider turned trigger or solid: its contacts of the old kind end.</summary>
+    internal void ChangeKind(ColliderBinding b)
+    {
+        b.IsTrigger = b.Collider.isTrigger;
+        triggers.EndAll(b);
+        collisions.EndAll(b);
+        // the solver's contacts of this shape go; the next step finds the new kind
+        ulong id = b.Shape.ShapeId;
+        foreach (var arbiter in b.Body.Body.Contacts.ToArray())
+        {
+            ref var key = ref arbiter.Handle.Data.Key;
+            if (key.Key1 == id || key.Key2 == id) Jitter.Remove(arbiter);
+        }
+        MarkChanged(b);
+    }
+
+    // ---- stepping ------------------------------------------------------------------------------
+
+    /// <summary>Brings the simulation up to date with transforms moved and fields changed since the last sync.</summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        AttachPending();
+        sync.Run(world.Clock.FixedDeltaTime, false);
+        AttachPending();
+        lastSyncFrame = world.Clock.FrameCount;
+    }
+
+    /// <summary>Queries sync at most once per frame, unless objects came or went since.</summary>
+    internal void SyncForQuery()
+    {
+        if (lastSyncFrame != world.Clock.FrameCount || pendingColliders.Count > 0 || pendingBodies.Count > 0) SyncTransforms();
+    }
+
+    /// <summary>One physics step: sync, simulate, write poses back, then contact hooks.</summary>
+    public void Step(float dt)
+    {
+        if (disposed || !(dt > 0f)) return;
+        int stamp = StepStamp;
+        AttachPending();
+        sync.Run(dt, true);
+        AttachPending();
+
+        filter.Reset();
+        Jitter.Step(dt, MultiThreaded);
+        sync.WriteBack();
+        lastSyncFrame = world.Clock.FrameCount;
+
+        bool complete = filter.Drain(out var candidates);
+        triggers.Update(stamp, candidates, complete, ChangedStatics);
+        ChangedStatics.Clear();
+        collisions.Update(stamp);
+        StepStamp = stamp + 1;
+
+        triggers.Dispatch(stamp);
+        collisions.Dispatch(stamp);
+        // hooks of one kind may end contacts of the other
+        for (int guard = 0; guard < 16 && (triggers.HasPendingEnds || collisions.HasPendingEnds); guard++)
+        {
+            triggers.FlushEnds(-1);
+            collisions.FlushEnds(-1);
+        }
+    }
+
+    internal void OverlapsOf(Collider c, List<Collider> into)
+    {
+        if (c.binding is not { } b) return;
+        foreach (var p in b.Pairs)
+            if (!p.Ended) into.Add(p.A == b ? p.ColliderB : p.ColliderA);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Lifecycle.ComponentLive -= OnLive;
+        world.Lifecycle.ComponentUnlive -= OnUnlive;
+        world.Lifecycle.ComponentDestroyed -= OnUnlive;
+        foreach (var c in BodyColliders) { c.binding!.Attached = false; c.binding = null; }
+        foreach (var c in StaticColliders) { c.binding!.Attached = false; c.binding = null; }
+        foreach (var rb in RigidBodies) rb.binding = null;
+        BodyColliders.Clear();
+        StaticColliders.Clear();
+        RigidBodies.Clear();
+        Jitter.Dispose();
+    }
+}

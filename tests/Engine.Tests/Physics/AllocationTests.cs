@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scenes;
+
+namespace Engine.Tests.Physics;
+
+public class AllocationTests : PhysicsFixture
+{
+    sealed class Counter : Component
+    {
+        public int events;
+        public float lastNormalY;
+        protected internal override void OnTriggerBegin(Collider other) => events++;
+        protected internal override void OnTriggerStay(Collider other) => events++;
+        protected internal override void OnTriggerEnd(Collider other) => events++;
+        protected internal override void OnCollisionBegin(Collision c) { events++; lastNormalY = c.Normal.Y; }
+        protected internal override void OnCollisionStay(Collision c) { events++; lastNormalY = c.Normal.Y; }
+        protected internal override void OnCollisionEnd(Collision c) => events++;
+    }
+
+    [Fact]
+    public void Steady_steps_with_contacts_coming_and_going_allocate_nothing()
+    {
+        Floor().AddComponent<Counter>();
+        var counters = new List<Counter>();
+        for (int i = 0; i < 8; i++)
+        {
+            var ball = Ball("ball" + i, new Vector3(i * 1.5f - 6f, 0.5f, 0));
+            Body(ball).angularDrag = 0f;
+            counters.Add(ball.AddComponent<Counter>());
+        }
+        var zone = Box("zone", new Vector3(0, 0.5f, 5), new Vector3(2, 2, 2), trigger: true);
+        counters.Add(zone.AddComponent<Counter>());
+        var mover = Ball("mover", new Vector3(-3, 0.5f, 5), 0.25f);
+        Body(mover, kinematic: true);
+        var physics = World;
+        float dt = 0.02f;
+
+        void Run(int steps, int from)
+        {
+            for (int s = from; s < from + steps; s++)
+            {
+                // in and out of the zone every 40 steps; the balls keep rolling on the floor
+                mover.Transform.Position = new Vector3(MathF.Sin(s * 0.16f) * 3f, 0.5f, 5);
+                foreach (var c in counters)
+                    c.SceneObject.GetComponent<RigidBody>()?.AddForce(new Vector3(MathF.Cos(s * 0.1f), 0, 0), ForceMode.Acceleration);
+                physics.Step(dt);
+            }
+        }
+
+        Run(200, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200, 200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(counters.Sum(c => c.events) > 400, "contacts were reported");
+        Assert.Equal(0, allocated);
+    }
+}
