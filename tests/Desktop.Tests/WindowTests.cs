@@ -98,4 +98,62 @@ public sealed class WindowTests : IDisposable
         float inSun = Screenshot.Luma(image.AtScreen(open.X, open.Y));
         Assert.True(inShadow < inSun * 0.8f, $"ground in the cube's shadow ({inShadow}) should be darker than in the sun ({inSun})");
     }
+
+    [WindowFact]
+    public void Drawing_a_steady_frame_allocates_nothing()
+    {
+        var scenes = new CodeScenes().Add("steady", _ =>
+        {
+            TestScenes.Camera(new Vector3(0f, 3f, -8f), new Vector3(12f, 0f, 0f));
+            TestScenes.Shape("Ground", PrimitiveType.Plane, new Color(0.45f, 0.7f, 0.45f), Vector3.Zero, 3f);
+            var glass = TestScenes.Shape("Glass", PrimitiveType.Sphere, new Color(0.4f, 0.8f, 1f, 0.5f), new Vector3(1f, 1f, 0f));
+            glass.SharedMaterial!.surface = SurfaceMode.Transparent;
+            for (int i = 0; i < 20; i++)
+                TestScenes.Shape("Cube " + i, PrimitiveType.Cube, new Color(0.95f, 0.5f, 0.3f), new Vector3(-4f + 0.4f * i, 0.5f, 2f + i % 3));
+            var fx = new Engine.Scenes.SceneObject("Sparks").AddComponent<ParticleSystem>();
+            fx.main.startLifetime = 1f;
+            fx.emission.rateOverTime = 100f;
+            var label = new Engine.Scenes.SceneObject("Label").AddComponent<TextMesh>();
+            label.text = "<color=red>3D</color> text";
+            TestScenes.Panel(20f, 40f, 500f, 120f, "Steady <b>frames</b>");
+        });
+        using var platform = new DesktopPlatform(new DesktopOptions { Audio = false, Uncapped = true });
+        using var host = new GameHost(platform, scenes);
+        host.Start(0);
+        for (int i = 0; i < 60; i++) host.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) platform.Render(host);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(platform.LastParticlesDrawn > 0 && platform.LastUiItemsDrawn > 0, "the scene draws particles and UI");
+        Assert.Equal(0, allocated);
+    }
+
+    [WindowFact]
+    public void A_requested_screenshot_is_saved_and_reported_and_the_draw_bench_measures()
+    {
+        var shot = Path.Combine(folder, "sub", "asked.png");
+        string? reported = null;
+        using (var platform = new DesktopPlatform(new DesktopOptions { Audio = false, Uncapped = true }))
+        using (var host = new GameHost(platform, new CodeScenes().Add("empty", _ => { })))
+        {
+            platform.ScreenshotSaved += p => reported = p;
+            host.Start(0);
+            host.Frame();
+            platform.RequestScreenshot(shot);
+            host.Frame();
+            Assert.False(host.QuitRequested, "a screenshot asked for in play does not end the game");
+        }
+        Assert.Equal(Path.GetFullPath(shot), reported);
+        using (var image = new Screenshot(shot))
+        {
+            // no camera looks at the world: the window shows black
+            var c = image.At(270, 480);
+            Assert.Equal((0, 0, 0), (c.R, c.G, c.B));
+        }
+
+        var result = DesktopBench.RunDrawDetailed(frames: 5, cubes: 50);
+        Assert.True(result.MedianDrawMilliseconds > 0);
+        Assert.Equal(50 + 8, result.Instances); // the cubes, the ground, six round shapes and the runner
+        Assert.True(result.UiItems > 0);
+    }
 }

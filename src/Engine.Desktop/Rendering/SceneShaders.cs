@@ -73,8 +73,8 @@ internal static class SceneShaders
             // smooth edges for four taps
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
-            vec2 at = (floor(t) + 0.5) * shadowTexel;
             float z = p.z - bias;
+            vec2 at = (floor(t) + 0.5) * shadowTexel;
             float a = z > texture(shadowMap, at).r ? 0.0 : 1.0;
             float b = z > texture(shadowMap, at + vec2(shadowTexel.x, 0.0)).r ? 0.0 : 1.0;
             float c = z > texture(shadowMap, at + vec2(0.0, shadowTexel.y)).r ? 0.0 : 1.0;

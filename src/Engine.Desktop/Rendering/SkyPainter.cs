@@ -20,6 +20,8 @@ internal static class SkyPainter
         Immediate.Flush();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
+        // the sky covers the view: blending it with the cleared buffer would only cost time
+        Rlgl.DisableColorBlend();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Begin(DrawMode.Quads);
@@ -37,6 +39,7 @@ internal static class SkyPainter
         }
         Rlgl.End();
         Immediate.Flush();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }

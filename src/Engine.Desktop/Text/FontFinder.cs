@@ -6,16 +6,20 @@ internal sealed record FontFiles(string Regular, string? Bold, string? Italic, s
 /// <summary>Looks for a clear sans-serif TTF among the system's fonts.</summary>
 internal static class FontFinder
 {
-    // regular, bold, italic, bold italic
+    // regular, bold, italic, bold italic. The game's texts are sized for an Arial-wide sans
+    // serif (as the headless estimate is), so families of those widths come first; DejaVu
+    // Sans Condensed is close to them, plain DejaVu Sans about a tenth wider.
     static readonly string[][] Families =
     {
-        new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf" },
         new[] { "LiberationSans-Regular.ttf", "LiberationSans-Bold.ttf", "LiberationSans-Italic.ttf", "LiberationSans-BoldItalic.ttf" },
+        new[] { "Arimo-Regular.ttf", "Arimo-Bold.ttf", "Arimo-Italic.ttf", "Arimo-BoldItalic.ttf" },
+        new[] { "arial.ttf", "arialbd.ttf", "ariali.ttf", "arialbi.ttf" },
+        new[] { "Arial.ttf", "Arial Bold.ttf", "Arial Italic.ttf", "Arial Bold Italic.ttf" },
+        new[] { "DejaVuSansCondensed.ttf", "DejaVuSansCondensed-Bold.ttf", "DejaVuSansCondensed-Oblique.ttf", "DejaVuSansCondensed-BoldOblique.ttf" },
+        new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf" },
         new[] { "NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "NotoSans-Italic.ttf", "NotoSans-BoldItalic.ttf" },
         new[] { "OpenSans-Regular.ttf", "OpenSans-Bold.ttf", "OpenSans-Italic.ttf", "OpenSans-BoldItalic.ttf" },
         new[] { "Roboto-Regular.ttf", "Roboto-Bold.ttf", "Roboto-Italic.ttf", "Roboto-BoldItalic.ttf" },
-        new[] { "arial.ttf", "arialbd.ttf", "ariali.ttf", "arialbi.ttf" },
-        new[] { "Arial.ttf", "Arial Bold.ttf", "Arial Italic.ttf", "Arial Bold Italic.ttf" },
         new[] { "segoeui.ttf", "segoeuib.ttf", "segoeuii.ttf", "segoeuiz.ttf" },
     };
 
