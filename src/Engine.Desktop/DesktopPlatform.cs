@@ -43,6 +43,8 @@ public sealed class DesktopPlatform : IPlatform
     public DesktopPlatform(DesktopOptions? options = null)
     {
         this.options = options ?? new DesktopOptions();
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+            throw new InvalidOperationException($"the game window cannot open ({why}): run it with --headless, or under xvfb-run");
         input = new DesktopInput(this.options.Touch);
         Raylib.SetTraceLogLevel(this.options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -50,7 +52,7 @@ public sealed class DesktopPlatform : IPlatform
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(System.Math.Max(64, this.options.Width), System.Math.Max(64, this.options.Height), this.options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the game window could not be opened (no display?): run it with --headless, or under xvfb-run");
+            throw new InvalidOperationException("the game window could not be opened: run it with --headless, or under xvfb-run");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(180, 320);
@@ -63,7 +65,7 @@ public sealed class DesktopPlatform : IPlatform
     public int ScreenHeight => height;
     public bool ShouldClose => !disposed && Raylib.WindowShouldClose();
 
-    /// <summary>F5: the lead's content watcher reloads the scene files; without a listener the current scene is rebuilt.</summary>
+    /// <summary>F5: the content watcher reloads the scene files; without a listener the current scene is rebuilt.</summary>
     public event Action? ReloadRequested;
 
     /// <summary>Raised with the full path of every screenshot saved.</summary>

@@ -1,3 +1,5 @@
+using Engine.Desktop;
+
 namespace Desktop.Tests;
 
 /// <summary>A test that opens the real window: skipped, with the reason, where there is no display to open it on.</summary>
@@ -5,7 +7,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
-            Skip = "no DISPLAY: the window tests run under xvfb-run (see .ci/run)";
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+            Skip = $"the window tests need a display ({why}); .ci/run runs them under xvfb-run";
     }
 }
