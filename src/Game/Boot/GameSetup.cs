@@ -46,7 +46,11 @@ public static class GameSetup
             AnalyticsClient.Shutdown();
             SettingsStore.Close();
         });
-        if (options.Trace) GameTrace.Attach();
+        if (options.Trace)
+        {
+            GameTrace.Attach();
+            GameTrace.AttachHost(host);
+        }
         return host;
     }
 }

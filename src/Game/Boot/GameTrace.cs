@@ -1,7 +1,9 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Services;
 using Engine.Storage;
+using Game.shell;
 
 namespace Game.Boot;
 
@@ -25,5 +27,22 @@ public static class GameTrace
         Haptics.Cancelled += () => Trace.Emit("haptics", ("ms", 0), ("cancel", true));
         AnalyticsClient.Recorded += e => Trace.Emit("analytics",
             ("event", e.Type.ToString()), ("status", e.Status?.ToString()), ("part1", e.Part1), ("part2", e.Part2), ("part3", e.Part3), ("id", e.Id.ToString()));
+        Sound.Played += clip => Trace.Emit("sound", ("clip", clip));
+    }
+
+    /// <summary>
+    /// A "scene-shown" line once the first frame of a newly loaded scene has been drawn, with
+    /// wall-clock milliseconds to set against the "reload" line that asked for it.
+    /// </summary>
+    public static void AttachHost(GameHost host)
+    {
+        int? shown = null;
+        host.Scenes.Loaded += index => shown = index;
+        host.AddSystem(FramePhase.Flush, () =>
+        {
+            if (shown is not int index) return;
+            shown = null;
+            Trace.Emit("scene-shown", ("scene", index), ("realMs", System.Math.Round(ShellTrace.RealMilliseconds, 3)));
+        });
     }
 }

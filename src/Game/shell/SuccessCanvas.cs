@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine.Math;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.player;
+
+namespace Game.shell;
+
+/// <summary>The success screen: shows the reward, advances the level, and moves on to the next one.</summary>
+public class SuccessCanvas : Component
+{
+    public const float ReloadDelay = 0.02f;
+
+    /// <summary>Camera-space: it has a camera and a plane distance.</summary>
+    public Canvas thisCanvas = null!;
+    public ParticleSystem celebrationParticle = null!;
+    public UiText? countAdding;
+    public Button originalBtn = null!;
+    public int finalCoins;
+    public UiRect? pivotForCoins;
+    public AnimationStatesHolder animPlayerWin = null!;
+
+    protected override void OnEnable()
+    {
+        ShellTrace.Screen("success");
+        animPlayerWin.SetWinAnimation();
+        if (countAdding.Alive() is { } text)
+        {
+            text.Text = NumberText.Int(finalCoins);
+            UiManager.Instance.IncrementLevel(LevelManager.LevelDisplay);
+        }
+        AudioManager.Instance.PlayTrivialSounds(AudioManager.Instance.lvlComplete);
+        celebrationParticle.Play();
+    }
+
+    /// <summary>The next-level button: pressed once, it reloads the scene shortly after.</summary>
+    public void MoveToNextLevel()
+    {
+        originalBtn.Interactable = false;
+        var manager = UiManager.Instance;
+        Extensions.Wait(manager, ReloadDelay, manager.RestartGame);
+    }
+
+    /// <summary>Banks the reward and bursts coins from <paramref name="element"/> while the total counts up.</summary>
+    public void SetValuesOriginal(UiRect element)
+    {
+        var camera = thisCanvas.WorldCamera!;
+        var p = Extensions.SetHandlePositionScreenSpace(element, thisCanvas.PlaneDistance, camera);
+        Extensions.ScoreAdder(finalCoins);
+        var ui = UiManager.Instance.allCanvas;
+        Extensions.PlayRealAnim(ui.playArea.coinAnims, new Vector3(p.X, p.Y, p.Z - 1f));
+        float duration = ui.playArea.coinAnims[0].Clip?.Length ?? 0f;
+        UiManager.TweenCoinText(ui.persistent.coinTxt, UiManager.TotalCoins, duration, ScrambleMode.Numerals);
+    }
+}
