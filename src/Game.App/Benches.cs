@@ -21,6 +21,16 @@ public static class Benches
             case "reload":
                 Console.WriteLine($"reload-ms={Format(Bench.ContentBench.RunQuickReload())}");
                 return 0;
+            case "physics":
+                Console.WriteLine($"physics-ratio={Format(Bench.PhysicsBench.RunQuickRatio())}");
+                return 0;
+            case "navigation":
+                Console.WriteLine($"replan-ms={Format(Bench.NavigationBench.RunQuickReplanMs())}");
+                return 0;
+            case "draw":
+                if (Engine.Desktop.DisplayCheck.WhyNoDisplay() is { } why) return CommandLine.Fail(why);
+                Console.WriteLine($"draw-ms={Format(Engine.Desktop.DesktopBench.RunDraw())}");
+                return 0;
             default:
                 return CommandLine.Fail($"unknown bench '{options.Bench}'");
         }

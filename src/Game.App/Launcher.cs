@@ -1,3 +1,5 @@
+using Engine.Content;
+using Engine.Desktop;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Services;
@@ -47,6 +49,7 @@ public static class Launcher
         }
 
         IPlatform platform;
+        DesktopPlatform? window = null;
         if (options.Headless)
         {
             platform = new HeadlessPlatform(options.FrameTime, script);
@@ -54,15 +57,34 @@ public static class Launcher
         }
         else
         {
-            Console.Error.WriteLine("the window platform is not built yet; use --headless");
-            return 2;
+            if (DisplayCheck.WhyNoDisplay() is { } why) return CommandLine.Fail($"{why}; use --headless to play without a window");
+            window = new DesktopPlatform(new DesktopOptions
+            {
+                ScreenshotPath = options.Screenshot,
+                ScreenshotFrame = options.ScreenshotFrame,
+            });
+            platform = window;
         }
 
         GameHost host;
         try { host = GameSetup.CreateHost(platform, library, setup); }
-        catch (ArgumentException ex) { return CommandLine.Fail(ex.Message); }
-        using (host)
+        catch (ArgumentException ex)
         {
+            platform.Dispose();
+            return CommandLine.Fail(ex.Message);
+        }
+        using (host)
+        using (var watcher = window is null ? null : new ContentWatcher(library))
+        {
+            if (window is not null && watcher is not null)
+            {
+                // F5 or a saved content file reloads the scene being played
+                window.ReloadRequested += () => watcher.ReloadCurrentScene(host);
+                host.AddSystem(FramePhase.PreRender, () =>
+                {
+                    if (watcher.TryTakeChange()) watcher.ReloadCurrentScene(host);
+                });
+            }
             host.Start(0);
             host.Run(options.Frames);
         }

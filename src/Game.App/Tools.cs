@@ -19,6 +19,19 @@ public static class Tools
         return 0;
     }
 
-    public static int NewModule(string name, string path) => CommandLine.Fail("module authoring is not built yet");
-    public static int NewAsset(string type, string path) => CommandLine.Fail("asset authoring is not built yet");
+    public static int NewModule(string name, string path) =>
+        Report(Quorvel.authoring.ModuleAuthoring.WriteModuleFile(name, path, out var written), written);
+
+    public static int NewAsset(string type, string path)
+    {
+        GameSetup.RegisterContentTypes();
+        return Report(Quorvel.authoring.AssetAuthoring.WriteAssetFile(type, path, out var written), written);
+    }
+
+    static int Report(string? error, string? written)
+    {
+        if (error is not null) return CommandLine.Fail(error);
+        Console.WriteLine(written);
+        return 0;
+    }
 }
