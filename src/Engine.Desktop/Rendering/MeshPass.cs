@@ -19,6 +19,7 @@ internal sealed class MeshPass
         public GpuMesh? Gpu;
         public uint TextureId;
         public InstanceData[] Items = new InstanceData[16];
+        public float[] Depths = new float[16];
         public int Count;
         public InstanceData[] Casters = new InstanceData[16];
         public int CasterCount;
@@ -107,7 +108,7 @@ internal sealed class MeshPass
                 if (!visible) continue;
                 if (material is { IsTransparent: true })
                     AddTransparent(group, data, material.surface, r.sortingOrder, view.DistanceTo(data.Model.Translation));
-                else Add(group, data);
+                else Add(group, data, view.DistanceTo(data.Model.Translation));
             }
         }
 
@@ -125,7 +126,7 @@ internal sealed class MeshPass
                 var data = Instance(m, material, p.color, true);
                 if (material is { IsTransparent: true })
                     AddTransparent(group, data, material.surface, 0, view.DistanceTo(p.position));
-                else Add(group, data);
+                else Add(group, data, view.DistanceTo(p.position));
             }
         }
 
@@ -161,9 +162,14 @@ internal sealed class MeshPass
         };
     }
 
-    static void Add(Group g, in InstanceData d)
+    static void Add(Group g, in InstanceData d, float depth)
     {
-        if (g.Count == g.Items.Length) Array.Resize(ref g.Items, g.Items.Length * 2);
+        if (g.Count == g.Items.Length)
+        {
+            Array.Resize(ref g.Items, g.Items.Length * 2);
+            Array.Resize(ref g.Depths, g.Items.Length);
+        }
+        g.Depths[g.Count] = depth;
         g.Items[g.Count++] = d;
     }
 
@@ -189,6 +195,8 @@ internal sealed class MeshPass
             if (g.Gpu is null) continue;
             if (g.Count > 0)
             {
+                // near copies first: the depth test then skips shading what they hide
+                if (g.Count > 1) Array.Sort(g.Depths, g.Items, 0, g.Count);
                 int first = stream.Count;
                 for (int k = 0; k < g.Count; k++) stream.Add() = g.Items[k];
                 opaqueDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = g.Count });

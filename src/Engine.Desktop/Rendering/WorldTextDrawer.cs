@@ -40,7 +40,7 @@ internal sealed class WorldTextDrawer
             for (int i = 0; i < texts.Count; i++)
             {
                 var t = texts[i];
-                if (t.text.Length == 0 || !mask.Contains(t.SceneObject.Layer)) continue;
+                if (string.IsNullOrEmpty(t.text) || !mask.Contains(t.SceneObject.Layer)) continue;
                 DrawText(view, t, Parse(t));
             }
             Immediate.Flush();
