@@ -43,7 +43,8 @@ public sealed class DesktopPlatform : IPlatform
     public DesktopPlatform(DesktopOptions? options = null)
     {
         this.options = options ?? new DesktopOptions();
-        if (DisplayCheck.WhyNoDisplay() is { } why)
+        using var display = DisplayCheck.Hold(out var why);
+        if (why is not null)
             throw new InvalidOperationException($"the game window cannot open ({why}): run it with --headless, or under xvfb-run");
         input = new DesktopInput(this.options.Touch);
         Raylib.SetTraceLogLevel(this.options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);

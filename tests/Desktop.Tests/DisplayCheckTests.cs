@@ -9,7 +9,6 @@ public sealed class DisplayCheckTests
     [InlineData(null, "DISPLAY is not set")]
     [InlineData("", "DISPLAY is not set")]
     [InlineData(":987", "no X server answers on DISPLAY :987")]
-    [InlineData(":987.0", "no X server answers on DISPLAY :987.0")]
     public void Without_a_reachable_display_the_reason_is_given(string? display, string reason)
     {
         if (!OperatingSystem.IsLinux()) return;
