@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Math;
 using Engine.Scenes;
 using Engine.UI;
+using Game.player;
 
 namespace Game.shell;
 
@@ -10,7 +11,7 @@ public class PlayCanvas : Component
 {
     public Canvas? canvasThis;
     /// <summary>The level's drag input; nothing reads it.</summary>
-    public Component? dragControls;
+    public DragController? dragControls;
     public UiRect? handleParent;
     public UiRect? handleToMove;
     public TeamClass[] bothTeams = Array.Empty<TeamClass>();

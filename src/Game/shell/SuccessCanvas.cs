@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Math;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -50,7 +49,8 @@ public class SuccessCanvas : Component
         var p = Extensions.SetHandlePositionScreenSpace(element, thisCanvas.PlaneDistance, camera);
         Extensions.ScoreAdder(finalCoins);
         var ui = UiManager.Instance.allCanvas;
-        Extensions.PlayRealAnim(ui.playArea.coinAnims, new Vector3(p.X, p.Y, p.Z - 1f));
+        // one unit nearer the camera than the element, whichever way the camera faces
+        Extensions.PlayRealAnim(ui.playArea.coinAnims, p - camera.Transform.Forward);
         float duration = ui.playArea.coinAnims[0].Clip?.Length ?? 0f;
         UiManager.TweenCoinText(ui.persistent.coinTxt, UiManager.TotalCoins, duration, ScrambleMode.Numerals);
     }
