@@ -96,6 +96,7 @@ public class LevelFlowTests
         game.TapOn("Success Screen/Next Button");
         Assert.Equal(100250, UiManager.TotalCoins);
         Assert.Equal(100250.0, game.Lines("coins").Last().Num("total"));
+        Assert.Contains(game.Lines("sound"), l => l.Str("clip") == "audio/coin");
         Assert.True(game.RunUntil(() => game.Lines("reload").Any(), 1f));
 
         var reload = game.Lines("reload").Single();
