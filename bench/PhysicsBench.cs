@@ -73,15 +73,18 @@ public class PhysicsBench
     {
         using var scene = new PhysicsBenchScene(allowSleep);
         // let the pile settle and the JIT reach its optimised code before timing
-        for (int i = 0; i < 300; i++)
+        for (int round = 0; round < 3; round++)
         {
-            scene.MoveOurs();
-            scene.StepOurs();
-            scene.MoveBare();
-            scene.StepBare();
-            scene.Advance();
+            for (int i = 0; i < 300; i++)
+            {
+                scene.MoveOurs();
+                scene.StepOurs();
+                scene.MoveBare();
+                scene.StepBare();
+                scene.Advance();
+            }
+            Thread.Sleep(200);
         }
-        Thread.Sleep(200);
         var sw = new Stopwatch();
         var ours = new List<double>(steps);
         var bare = new List<double>(steps);

@@ -39,11 +39,11 @@ internal static class NavGridBuilder
     static List<Source> Collect(NavSurface surface, PhysicsWorld physics)
     {
         var list = new List<Source>();
-        foreach (var c in physics.StaticColliders)
+        foreach (var b in physics.StaticColliders)
         {
+            var c = b.Collider;
             if (c.isTrigger || (surface.layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             if (surface.collectChildrenOnly && !c.Transform.IsChildOf(surface.Transform)) continue;
-            var b = c.binding!;
             var body = b.Body.Body;
             list.Add(new Source(b.Spec, body.Position, body.Orientation, c.Bounds));
         }

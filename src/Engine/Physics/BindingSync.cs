@@ -11,48 +11,81 @@ namespace Engine.Physics;
 internal sealed class BindingSync(PhysicsWorld physics)
 {
     const float PoseEpsilon = 1e-5f;
+    /// <summary>
+    /// Resting bodies and scenery have their fields read every this many steps, in turn; a move,
+    /// a wake-up or a request (force, move, sleep) gets them read at once.
+    /// </summary>
+    internal const int Slices = 2;
 
+    /// <param name="forStep">False for a query's sync: everything is read, nothing is pushed.</param>
     public void Run(float dt, bool forStep)
     {
-        var bodies = physics.RigidBodies;
+        int stamp = physics.StepStamp;
+        bool full = !forStep;
+        if (forStep)
+            foreach (var jb in physics.Jitter.RigidBodies.Active)
+                if (jb.Tag is BodyBinding awake) awake.AwakeStamp = stamp;
+        int slice = stamp % Slices;
+
+        var bodies = physics.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.InSync(dt)) continue;
-            var b = rb.binding!;
-            // most often only the transform moved (code, tweens): the settings need no pass
-            if (!rb.SettingsInSync(dt))
+            var b = bodies[i];
+            var t = b.Transform!;
+            bool moved = t.Version != b.SyncedVersion;
+            if (!(full | moved | b.AwakeStamp == stamp | i % Slices == slice)) continue;
+            var rb = b.Component!;
+            if (!rb.SettingsInSync(dt)) ApplySettings(b, dt);
+            if (moved) SyncBodyPose(b);
+            // colliders on the body's own object share its transform, so they are looked at with it
+            var own = b.Colliders;
+            for (int k = own.Count - 1; k >= 0; k--)
             {
-                b.ApplySettings(dt);
-                if (b.MotionChanged) physics.MotionChanged.Add(b);
+                if (k >= own.Count) continue;
+                var cb = own[k];
+                if (cb.Transform == t && (cb.SyncedVersion != t.Version || !cb.Collider.FieldsInSync())) SyncCollider(cb);
             }
-            SyncBodyPose(b);
-            if (!forStep) continue;
-            b.ApplyForces(dt);
-            if (rb.movePending) b.BeginMove(dt);
+        }
+        if (forStep)
+        {
+            var requests = physics.Requests;
+            foreach (var b in requests)
+            {
+                b.Requested = false;
+                if (!b.Component!.SettingsInSync(dt)) ApplySettings(b, dt);
+                b.ApplyForces(dt);
+                if (b.Component.movePending) b.BeginMove(dt);
+            }
+            requests.Clear();
         }
         // backwards: a collider that changed body is detached (swap-removed) on the way
-        SyncColliders(physics.BodyColliders);
-        SyncColliders(physics.StaticColliders);
+        SyncColliders(physics.ChildColliders, stamp, full, slice);
+        SyncColliders(physics.StaticColliders, stamp, full, slice);
     }
 
-    void SyncColliders(List<Collider> list)
+    void ApplySettings(BodyBinding b, float dt)
+    {
+        b.ApplySettings(dt);
+        if (b.MotionChanged) physics.MotionChanged.Add(b);
+    }
+
+    void SyncColliders(List<ColliderBinding> list, int stamp, bool full, int slice)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            var c = list[i];
-            if (!c.InSync()) SyncCollider(c.binding!);
+            var b = list[i];
+            bool moved = b.Transform.Version != b.SyncedVersion;
+            if (moved) SyncCollider(b);
+            else if ((full | b.Body.AwakeStamp == stamp | i % Slices == slice) && !b.Collider.FieldsInSync()) SyncCollider(b);
         }
     }
 
     static void SyncBodyPose(BodyBinding b)
     {
-        var rb = b.Component!;
         var t = b.Transform!;
-        int before = rb.syncedVersion;
-        if (t.Version == before) return;
-        rb.syncedVersion = t.Version;
+        int before = b.SyncedVersion;
+        b.SyncedVersion = t.Version;
         // a root object's local pose is its world pose, without rebuilding its matrix
         bool root = t.Parent is null;
         Vector3 pos = root ? t.LocalPosition : t.Position;
@@ -62,7 +95,7 @@ internal sealed class BindingSync(PhysicsWorld physics)
         // colliders on the body's own object moved with it, unless it was also scaled
         var scale = root ? t.LocalScale : t.LossyScale;
         foreach (var cb in b.Colliders)
-            if (cb.Collider.syncedVersion == before && cb.Transform == t && cb.Scale == scale) cb.Collider.syncedVersion = t.Version;
+            if (cb.SyncedVersion == before && cb.Transform == t && cb.Scale == scale) cb.SyncedVersion = t.Version;
     }
 
     void SyncCollider(ColliderBinding b)
@@ -78,11 +111,11 @@ internal sealed class BindingSync(PhysicsWorld physics)
             physics.MarkChanged(b);
         }
         c.syncedLayer = layer;
-        bool moved = t.Version != c.syncedVersion;
+        bool moved = t.Version != b.SyncedVersion;
         var fields = c.ShapeFields;
         bool fieldsSame = c.center == c.syncedCenter && fields == c.syncedFields;
         if (!moved && fieldsSame) return;
-        c.syncedVersion = t.Version;
+        b.SyncedVersion = t.Version;
         if (moved)
         {
             var scale = t.LossyScale;
@@ -107,7 +140,7 @@ internal sealed class BindingSync(PhysicsWorld physics)
     static void Snapshot(ColliderBinding b)
     {
         var c = b.Collider;
-        c.syncedVersion = b.Transform.Version;
+        b.SyncedVersion = b.Transform.Version;
         c.syncedCenter = c.center;
         c.syncedFields = c.ShapeFields;
         c.syncedTrigger = c.isTrigger;
@@ -201,16 +234,16 @@ internal sealed class BindingSync(PhysicsWorld physics)
     {
         foreach (var jb in physics.Jitter.RigidBodies.Active)
         {
-            if (jb.Tag is not BodyBinding { Component: { } rb } b) continue;
+            if (jb.Tag is not BodyBinding { Component: not null } b) continue;
             bool moved = b.EndMove();
             if (b.IsKinematic && !moved && !b.HasVelocity) continue;
             var t = b.Transform!;
             int before = t.Version;
             t.SetPositionAndRotation(jb.Position, jb.Orientation);
-            rb.syncedVersion = t.Version;
+            b.SyncedVersion = t.Version;
             // colliders on the body's own object moved with it and need no re-check
             foreach (var cb in b.Colliders)
-                if (cb.Collider.syncedVersion == before && cb.Transform == t) cb.Collider.syncedVersion = t.Version;
+                if (cb.SyncedVersion == before && cb.Transform == t) cb.SyncedVersion = t.Version;
         }
     }
 

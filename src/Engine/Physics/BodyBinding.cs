@@ -18,6 +18,13 @@ internal sealed class BodyBinding
     public readonly Engine.Scenes.Transform? Transform;
     public readonly List<ColliderBinding> Colliders = new(1);
     public bool IsStatic => Component is null;
+    public readonly PhysicsWorld World;
+    public int Index = -1;
+    /// <summary>Transform version last handed to the simulation.</summary>
+    public int SyncedVersion;
+    /// <summary>Step stamp at which the simulation last had this body awake.</summary>
+    public int AwakeStamp;
+    public bool Requested;
     /// <summary>Set when the motion type changed; the next contact update checks this body's arbiters.</summary>
     public bool MotionChanged;
 
@@ -26,16 +33,16 @@ internal sealed class BodyBinding
     Quaternion? rotateTarget;
     bool moving;
 
-    public BodyBinding(JBody body, RigidBody? component)
+    public BodyBinding(PhysicsWorld world, JBody body, RigidBody? component)
     {
+        World = world;
         Body = body;
         Component = component;
         Transform = component?.Transform;
         body.Tag = this;
         if (component is not null)
         {
-            component.syncedTransform = Transform;
-            component.syncedVersion = Transform!.Version;
+            SyncedVersion = Transform!.Version;
             component.syncedMass = component.syncedDrag = component.syncedAngularDrag = component.syncedStep = float.NaN;
             component.syncedKinematic = false;
             component.syncedGravity = true;
@@ -143,11 +150,20 @@ internal sealed class BodyBinding
     /// <summary>Shapes came or went: spread the mass over them again.</summary>
     public void RefreshMass() { if (Component is not null) Component.massDirty = true; }
 
+    /// <summary>Queues the body for the next step's forces, moves and sleep changes.</summary>
+    public void Request()
+    {
+        if (Requested) return;
+        Requested = true;
+        World.Requests.Add(this);
+    }
+
     public void MoveTo(Vector3? position, Quaternion? rotation)
     {
         if (position is { } p) moveTarget = p;
         if (rotation is { } r) rotateTarget = r;
         Component!.movePending = true;
+        Request();
     }
 
     /// <summary>Gives a kinematic body the velocity that carries it to its move target in one step.</summary>

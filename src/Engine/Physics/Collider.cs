@@ -8,7 +8,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Base of the box, sphere and capsule colliders. Without a rigid body on its object or an
 /// ancestor the collider is static scenery; a trigger reports overlaps and never pushes.
-/// Field changes are picked up before the next physics step or query.
+/// Moves are picked up before the next physics step or query; field changes too, except on a
+/// resting body or scenery, whose fields are read every second step.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -18,17 +19,15 @@ public abstract class Collider : Component
 
     // run-time link to the physics world; never copied
     internal ColliderBinding? binding;
-    // what the simulation was last given, kept beside the fields it mirrors so the per-step check stays in cache
-    internal Transform? syncedTransform;
-    internal int syncedVersion, syncedLayer, listIndex = -1;
+    // what the simulation was last given, kept beside the fields it mirrors
+    internal int syncedLayer;
     internal bool syncedTrigger;
     internal Vector3 syncedCenter;
     internal Vector4 syncedFields;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool InSync() =>
-        (syncedTransform!.Version == syncedVersion) & (isTrigger == syncedTrigger) & (Owner!.Layer == syncedLayer)
-        & (center == syncedCenter) && ShapeFields == syncedFields;
+    internal bool FieldsInSync() =>
+        (isTrigger == syncedTrigger) & (Owner!.Layer == syncedLayer) & (center == syncedCenter) && ShapeFields == syncedFields;
 
     /// <summary>The rigid body that moves this collider, or null for static scenery.</summary>
     public RigidBody? AttachedRigidBody => binding?.Body.Component ?? FindRigidBody();

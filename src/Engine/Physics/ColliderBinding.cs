@@ -19,6 +19,11 @@ internal sealed class ColliderBinding
     public RigidBodyShape Shape = null!;
     public readonly List<ContactPair> Pairs = new(2);
     public bool Attached;
+    /// <summary>Place in the world's list of body or static colliders.</summary>
+    public int Index = -1;
+    public int ChildIndex = -1;
+    /// <summary>Transform version last handed to the simulation.</summary>
+    public int SyncedVersion;
 
     // applied state
     public bool IsTrigger;
@@ -37,7 +42,6 @@ internal sealed class ColliderBinding
         Object = collider.SceneObject;
         Transform = Object.Transform;
         Id = id;
-        collider.syncedTransform = Transform;
     }
 
     public bool OnOwnBodyObject => Body.Transform == Transform;

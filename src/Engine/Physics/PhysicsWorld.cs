@@ -23,10 +23,14 @@ public sealed class PhysicsWorld : IDisposable
     readonly BindingSync sync;
     internal readonly PhysicsQueries Queries;
 
-    // attached components; each knows its index for swap removal
-    internal readonly List<RigidBody> RigidBodies = new();
-    internal readonly List<Collider> BodyColliders = new();
-    internal readonly List<Collider> StaticColliders = new();
+    // attached bodies and colliders; each knows its index for swap removal
+    internal readonly List<BodyBinding> Bodies = new();
+    internal readonly List<ColliderBinding> BodyColliders = new();
+    /// <summary>The colliders of bodies that sit on another object than their body (they move on their own).</summary>
+    internal readonly List<ColliderBinding> ChildColliders = new();
+    internal readonly List<ColliderBinding> StaticColliders = new();
+    /// <summary>Bodies with forces, moves or sleep changes waiting for the next step.</summary>
+    internal readonly List<BodyBinding> Requests = new();
     readonly List<Collider> pendingColliders = new();
     readonly List<RigidBody> pendingBodies = new();
     internal readonly List<ColliderBinding> ChangedStatics = new();
@@ -120,7 +124,7 @@ public sealed class PhysicsWorld : IDisposable
     internal bool IsDisposed => disposed;
     public int TriggerContactCount => triggers.Count;
     public int CollisionContactCount => collisions.Count;
-    public int BodyCount => RigidBodies.Count;
+    public int BodyCount => Bodies.Count;
     public int ColliderCount => BodyColliders.Count + StaticColliders.Count;
 
     public void SetLayerCollision(int a, int b, bool collide) => Layers.Set(a, b, collide);
@@ -194,10 +198,11 @@ public sealed class PhysicsWorld : IDisposable
         var body = Jitter.CreateRigidBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        var b = new BodyBinding(body, rb);
-        rb.listIndex = RigidBodies.Count;
-        RigidBodies.Add(rb);
+        var b = new BodyBinding(this, body, rb) { Index = Bodies.Count };
+        Bodies.Add(b);
         rb.binding = b;
+        // what was asked before the body existed
+        if (rb.hasPendingForces || rb.movePending || rb.wakeRequested || rb.sleepRequested) b.Request();
         body.BeginCollide += collisions.OnBegin;
         body.EndCollide += collisions.OnEnd;
         b.ApplySettings(world.Clock.FixedDeltaTime);
@@ -246,16 +251,17 @@ public sealed class PhysicsWorld : IDisposable
             body.Colliders.Add(b);
             body.RefreshMass();
             body.Body.SetActivationState(true);
-            Add(BodyColliders, c);
+            Add(BodyColliders, b);
+            if (b.Transform != body.Transform) AddChild(b);
         }
         else
         {
             var jb = Jitter.CreateRigidBody();
-            b.Body = new BodyBinding(jb, null);
+            b.Body = new BodyBinding(this, jb, null);
             sync.PlaceStatic(b);
             jb.AddShape(b.Shape, MassInertiaUpdateMode.Preserve);
             jb.MotionType = MotionType.Static;
-            Add(StaticColliders, c);
+            Add(StaticColliders, b);
         }
         b.IsTrigger = c.isTrigger;
         b.Layer = c.SceneObject.Layer;
@@ -275,7 +281,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body.IsStatic)
         {
             Jitter.Remove(body.Body);
-            Remove(StaticColliders, b.Collider);
+            Remove(StaticColliders, b);
         }
         else
         {
@@ -283,7 +289,8 @@ public sealed class PhysicsWorld : IDisposable
             body.Colliders.Remove(b);
             body.RefreshMass();
             body.Body.SetActivationState(true);
-            Remove(BodyColliders, b.Collider);
+            Remove(BodyColliders, b);
+            if (b.ChildIndex >= 0) RemoveChild(b);
         }
     }
 
@@ -301,26 +308,42 @@ public sealed class PhysicsWorld : IDisposable
         b.Body.BeginCollide -= collisions.OnBegin;
         b.Body.EndCollide -= collisions.OnEnd;
         Jitter.Remove(b.Body);
-        int index = rb.listIndex;
-        RigidBodies[index] = RigidBodies[^1];
-        RigidBodies[index].listIndex = index;
-        RigidBodies.RemoveAt(RigidBodies.Count - 1);
-        rb.listIndex = -1;
+        int index = b.Index;
+        Bodies[index] = Bodies[^1];
+        Bodies[index].Index = index;
+        Bodies.RemoveAt(Bodies.Count - 1);
+        b.Index = -1;
+        Requests.Remove(b);
     }
 
-    static void Add(List<Collider> list, Collider c)
+    void AddChild(ColliderBinding b)
     {
-        c.listIndex = list.Count;
-        list.Add(c);
+        b.ChildIndex = ChildColliders.Count;
+        ChildColliders.Add(b);
     }
 
-    static void Remove(List<Collider> list, Collider c)
+    void RemoveChild(ColliderBinding b)
     {
-        int index = c.listIndex;
+        int index = b.ChildIndex;
+        ChildColliders[index] = ChildColliders[^1];
+        ChildColliders[index].ChildIndex = index;
+        ChildColliders.RemoveAt(ChildColliders.Count - 1);
+        b.ChildIndex = -1;
+    }
+
+    static void Add(List<ColliderBinding> list, ColliderBinding b)
+    {
+        b.Index = list.Count;
+        list.Add(b);
+    }
+
+    static void Remove(List<ColliderBinding> list, ColliderBinding b)
+    {
+        int index = b.Index;
         list[index] = list[^1];
-        list[index].listIndex = index;
+        list[index].Index = index;
         list.RemoveAt(list.Count - 1);
-        c.listIndex = -1;
+        b.Index = -1;
     }
 
     /// <summary>Notes that a collider's pose, shape or flags changed before the next step.</summary>
@@ -411,12 +434,14 @@ public sealed class PhysicsWorld : IDisposable
         world.Lifecycle.ComponentLive -= OnLive;
         world.Lifecycle.ComponentUnlive -= OnUnlive;
         world.Lifecycle.ComponentDestroyed -= OnUnlive;
-        foreach (var c in BodyColliders) { c.binding!.Attached = false; c.binding = null; }
-        foreach (var c in StaticColliders) { c.binding!.Attached = false; c.binding = null; }
-        foreach (var rb in RigidBodies) rb.binding = null;
+        foreach (var b in BodyColliders) { b.Attached = false; b.Collider.binding = null; }
+        foreach (var b in StaticColliders) { b.Attached = false; b.Collider.binding = null; }
+        foreach (var b in Bodies) b.Component!.binding = null;
         BodyColliders.Clear();
+        ChildColliders.Clear();
         StaticColliders.Clear();
-        RigidBodies.Clear();
+        Bodies.Clear();
+        Requests.Clear();
         Jitter.Dispose();
     }
 }

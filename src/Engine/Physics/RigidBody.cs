@@ -6,9 +6,11 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Puts its object (and the colliders on it and on children without a body of their own) under
-/// the simulation. A kinematic body follows its transform and pushes others; a dynamic one is
-/// moved by gravity, forces and contacts and writes its pose back to the transform after each step.
-/// Field changes take effect before the next physics step.
+/// the simulation. A kinematic body follows its transform (MovePosition sweeps it there, pushing
+/// what it meets); a dynamic one is moved by gravity, forces and contacts and writes its pose back
+/// to the transform after each step.
+/// Forces, moves and sleep requests act in the next step; field changes too, except on a resting
+/// body, whose fields are read every second step.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -22,8 +24,6 @@ public sealed class RigidBody : Component
 
     internal BodyBinding? binding;
     // settings as last applied to the simulation, beside the fields they mirror
-    internal Transform? syncedTransform;
-    internal int syncedVersion, listIndex = -1;
     internal float syncedMass = float.NaN, syncedDrag = float.NaN, syncedAngularDrag = float.NaN, syncedStep = float.NaN;
     internal bool syncedKinematic, syncedGravity = true, massDirty = true, movePending;
     internal RigidBodyConstraints syncedConstraints;
@@ -60,8 +60,11 @@ public sealed class RigidBody : Component
     /// <summary>True while the body rests and the simulation skips it.</summary>
     public bool IsSleeping => binding is { } b && b.IsSleeping;
 
-    public void Sleep() { sleepRequested = true; wakeRequested = false; }
-    public void WakeUp() { wakeRequested = true; sleepRequested = false; }
+    public void Sleep() { sleepRequested = true; wakeRequested = false; Request(); }
+    public void WakeUp() { wakeRequested = true; sleepRequested = false; Request(); }
+
+    // resting bodies are not looked at every step: what code asks of one is queued for the next
+    void Request() => binding?.Request();
 
     /// <summary>
     /// Adds a force in world axes. Continuous modes act over the next physics step, instant ones
@@ -80,6 +83,7 @@ public sealed class RigidBody : Component
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
         }
         hasPendingForces = true;
+        Request();
     }
 
     /// <summary>Adds a force given in the object's own axes.</summary>
@@ -100,6 +104,7 @@ public sealed class RigidBody : Component
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
         }
         hasPendingForces = true;
+        Request();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -129,11 +134,7 @@ public sealed class RigidBody : Component
         else Transform.Rotation = rotation;
     }
 
-    /// <summary>Nothing changed since the last sync: the common case, tested without branches.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool InSync(float dt) =>
-        SettingsInSync(dt) & !hasPendingForces & !movePending & (syncedTransform!.Version == syncedVersion);
-
+    /// <summary>No setting changed since the last sync: the common case, tested without branches.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool SettingsInSync(float dt) =>
         (isKinematic == syncedKinematic) & (mass == syncedMass) & !massDirty & (useGravity == syncedGravity)

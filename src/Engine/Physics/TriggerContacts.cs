@@ -23,10 +23,10 @@ internal sealed class TriggerContacts(PhysicsWorld physics) : ContactSet
         if (!candidatesComplete)
         {
             // the filter dropped some pairs: test every trigger the slow way this once
-            foreach (var c in physics.BodyColliders)
-                if (c.binding is { IsTrigger: true } b) QueryAround(b, stamp);
-            foreach (var c in physics.StaticColliders)
-                if (c.binding is { IsTrigger: true } b) QueryAround(b, stamp);
+            foreach (var b in physics.BodyColliders)
+                if (b.IsTrigger) QueryAround(b, stamp);
+            foreach (var b in physics.StaticColliders)
+                if (b.IsTrigger) QueryAround(b, stamp);
         }
         foreach (var b in changedStatics)
             if (b.Attached) QueryAround(b, stamp);

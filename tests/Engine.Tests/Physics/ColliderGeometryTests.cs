@@ -83,8 +83,9 @@ public class ColliderGeometryTests : PhysicsFixture
         }
         Assert.Equal(1, HookLog.Count("zone:TB:mover"));
         Assert.Equal(0, HookLog.Count("zone:TE:mover"));
+        // a resting collider's fields are read within two steps
         zone.GetComponent<BoxCollider>()!.size = new Vector3(0.2f, 0.2f, 0.2f);
-        host.Frame();
+        host.RunFrames(2);
         Assert.Equal(1, HookLog.Count("zone:TE:mover"));
     }
 }
