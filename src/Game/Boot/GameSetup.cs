@@ -32,6 +32,7 @@ public static class GameSetup
     public static GameHost CreateHost(IPlatform platform, ContentLibrary library, GameSetupOptions options)
     {
         Application.DataPath = options.DataDir;
+        Engine.Rendering.MeshLibrary.ContentRoot = options.BuildDir;
         Directory.CreateDirectory(options.DataDir);
         if (options.ProbeUrl is not null) Network.ProbeUrl = options.ProbeUrl;
         var analytics = AnalyticsOptions.ForCollector(options.AnalyticsUrl);
