@@ -13,14 +13,17 @@ internal sealed class DesktopInput
 
     public DesktopInput(bool touch) => this.touch = touch;
 
+    static bool Held(MouseButton b) => Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b);
+
     public void Poll(InputState input, int screenHeight, double now)
     {
         // the engine's screen has its origin at the bottom left
         var m = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(m.X, screenHeight - m.Y);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // a click shorter than a frame still reads as held for one frame
+        input.SetMouseButton(0, Held(MouseButton.Left));
+        input.SetMouseButton(1, Held(MouseButton.Right));
+        input.SetMouseButton(2, Held(MouseButton.Middle));
         input.MouseScroll = Raylib.GetMouseWheelMoveV();
         input.MousePresent = true;
 
