@@ -5,26 +5,53 @@ using Jitter2.LinearMath;
 
 namespace Engine.Navigation;
 
-/// <summary>Where a vertical line crosses a posed shape: the inside interval and the slope of its top.</summary>
-internal static class ColumnProbe
+/// <summary>
+/// Where vertical lines cross one posed shape: the inside interval and the slope of its top.
+/// Made once per shape, then probed at many columns.
+/// </summary>
+internal readonly struct ColumnProbe
 {
-    public static bool Probe(in ShapeSpec spec, Vector3 position, Quaternion rotation, float x, float z,
-        out float bottom, out float top, out float topNormalY)
+    readonly ShapeSpec spec;
+    readonly Vector3 position;
+    readonly Quaternion rotation, inverse;
+    readonly Vector3 up; // world up in the shape's frame
+    readonly bool upright;
+
+    public ColumnProbe(in ShapeSpec spec, Vector3 position, Quaternion rotation)
+    {
+        this.spec = spec;
+        this.position = position;
+        this.rotation = rotation;
+        inverse = Quaternion.Conjugate(rotation);
+        up = Vector3.Transform(Vector3.UnitY, inverse);
+        // turned about y only (or not at all): the line runs along the box's own y axis
+        upright = MathF.Abs(up.Y) > 1f - 1e-6f;
+    }
+
+    public bool Probe(float x, float z, out float bottom, out float top, out float topNormalY)
     {
         switch (spec.Kind)
         {
-            case ShapeKind.Box: return Box(spec.HalfExtents, position, rotation, x, z, out bottom, out top, out topNormalY);
-            case ShapeKind.Sphere: return Sphere(spec.Radius, position, x, z, out bottom, out top, out topNormalY);
-            default: return Capsule(spec, position, rotation, x, z, out bottom, out top, out topNormalY);
+            case ShapeKind.Box: return Box(x, z, out bottom, out top, out topNormalY);
+            case ShapeKind.Sphere: return Sphere(x, z, out bottom, out top, out topNormalY);
+            default: return Capsule(x, z, out bottom, out top, out topNormalY);
         }
     }
 
-    static bool Box(Vector3 half, Vector3 position, Quaternion rotation, float x, float z, out float bottom, out float top, out float topNormalY)
+    bool Box(float x, float z, out float bottom, out float top, out float topNormalY)
     {
         bottom = top = topNormalY = 0f;
-        var inv = Quaternion.Conjugate(rotation);
-        var o = Vector3.Transform(new Vector3(x, 0f, z) - position, inv);
-        var d = Vector3.Transform(Vector3.UnitY, inv);
+        var half = spec.HalfExtents;
+        var o = Vector3.Transform(new Vector3(x - position.X, -position.Y, z - position.Z), inverse);
+        if (upright)
+        {
+            if (MathF.Abs(o.X) > half.X || MathF.Abs(o.Z) > half.Z) return false;
+            bottom = position.Y - half.Y;
+            top = position.Y + half.Y;
+            topNormalY = 1f;
+            return true;
+        }
+        var d = up;
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
         int exitAxis = -1;
         for (int i = 0; i < 3; i++)
@@ -49,18 +76,19 @@ internal static class ColumnProbe
         return true;
     }
 
-    static bool Sphere(float r, Vector3 c, float x, float z, out float bottom, out float top, out float topNormalY)
+    bool Sphere(float x, float z, out float bottom, out float top, out float topNormalY)
     {
-        float q = r * r - (x - c.X) * (x - c.X) - (z - c.Z) * (z - c.Z);
+        float r = spec.Radius;
+        float q = r * r - (x - position.X) * (x - position.X) - (z - position.Z) * (z - position.Z);
         if (q < 0f) { bottom = top = topNormalY = 0f; return false; }
         float s = MathF.Sqrt(q);
-        bottom = c.Y - s;
-        top = c.Y + s;
+        bottom = position.Y - s;
+        top = position.Y + s;
         topNormalY = s / r;
         return true;
     }
 
-    static bool Capsule(in ShapeSpec spec, Vector3 position, Quaternion rotation, float x, float z, out float bottom, out float top, out float topNormalY)
+    bool Capsule(float x, float z, out float bottom, out float top, out float topNormalY)
     {
         bottom = top = topNormalY = 0f;
         var capsule = SupportPrimitives.CreateCapsule(spec.Radius, spec.HalfLength);
@@ -68,9 +96,9 @@ internal static class ColumnProbe
         JQuaternion rot = rotation;
         JVector pos = position;
         JVector above = new(x, position.Y + reach, z), below = new(x, position.Y - reach, z);
-        JVector down = new(0, -1, 0), up = new(0, 1, 0);
+        JVector down = new(0, -1, 0), upward = new(0, 1, 0);
         if (!NarrowPhase.RayCast(capsule, rot, pos, above, down, out float l1, out JVector n1) || n1 == JVector.Zero) return false;
-        if (!NarrowPhase.RayCast(capsule, rot, pos, below, up, out float l2, out JVector n2) || n2 == JVector.Zero) return false;
+        if (!NarrowPhase.RayCast(capsule, rot, pos, below, upward, out float l2, out JVector n2) || n2 == JVector.Zero) return false;
         top = above.Y - l1;
         bottom = below.Y + l2;
         topNormalY = n1.Y;

@@ -64,25 +64,37 @@ internal static class NavGridBuilder
         return area.Encapsulate(area.Max + new Vector3(0f, surface.agentHeight, 0f));
     }
 
+    static void Footprint(NavGrid grid, Bounds b, out int x0, out int z0, out int x1, out int z1)
+    {
+        grid.CellOf(b.Min.X, b.Min.Z, out x0, out z0);
+        grid.CellOf(b.Max.X, b.Max.Z, out x1, out z1);
+        x0 = System.Math.Max(x0, 0); z0 = System.Math.Max(z0, 0);
+        x1 = System.Math.Min(x1, grid.Width - 1); z1 = System.Math.Min(z1, grid.Depth - 1);
+    }
+
     static void Ground(NavGrid grid, NavSurface surface, List<Source> sources, float ceiling)
     {
-        var columns = new List<Column>();
+        long capacity = 0;
+        foreach (var s in sources)
+        {
+            Footprint(grid, s.Bounds, out int x0, out int z0, out int x1, out int z1);
+            if (x1 >= x0 && z1 >= z0) capacity += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        var columns = new Column[capacity];
+        int count = 0;
         float cs = grid.CellSize;
         foreach (var s in sources)
         {
-            var b = s.Bounds;
-            grid.CellOf(b.Min.X, b.Min.Z, out int x0, out int z0);
-            grid.CellOf(b.Max.X, b.Max.Z, out int x1, out int z1);
-            x0 = System.Math.Max(x0, 0); z0 = System.Math.Max(z0, 0);
-            x1 = System.Math.Min(x1, grid.Width - 1); z1 = System.Math.Min(z1, grid.Depth - 1);
+            Footprint(grid, s.Bounds, out int x0, out int z0, out int x1, out int z1);
+            var probe = new ColumnProbe(s.Spec, s.Position, s.Rotation);
             for (int z = z0; z <= z1; z++)
             {
                 float wz = grid.OriginZ + (z + 0.5f) * cs;
                 for (int x = x0; x <= x1; x++)
                 {
                     float wx = grid.OriginX + (x + 0.5f) * cs;
-                    if (ColumnProbe.Probe(s.Spec, s.Position, s.Rotation, wx, wz, out float bottom, out float top, out float ny))
-                        columns.Add(new Column(grid.Index(x, z), bottom, top, ny));
+                    if (probe.Probe(wx, wz, out float bottom, out float top, out float ny))
+                        columns[count++] = new Column(grid.Index(x, z), bottom, top, ny);
                 }
             }
         }
@@ -90,11 +102,11 @@ internal static class NavGridBuilder
         // group by cell (counting sort)
         int cells = grid.Width * grid.Depth;
         var start = new int[cells + 1];
-        foreach (var c in columns) start[c.Cell + 1]++;
+        for (int i = 0; i < count; i++) start[columns[i].Cell + 1]++;
         for (int i = 0; i < cells; i++) start[i + 1] += start[i];
-        var sorted = new Column[columns.Count];
+        var sorted = new Column[count];
         var fill = (int[])start.Clone();
-        foreach (var c in columns) sorted[fill[c.Cell]++] = c;
+        for (int i = 0; i < count; i++) sorted[fill[columns[i].Cell]++] = columns[i];
 
         float minNormalY = MathF.Cos(System.Math.Clamp(surface.maxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
         float headRoom = MathF.Max(0f, surface.agentHeight);
@@ -131,13 +143,19 @@ internal static class NavGridBuilder
         int w = grid.Width, d = grid.Depth;
         var dist = new float[w * d];
         const float Far = float.MaxValue / 4f;
+        var walkable = grid.Walkable;
+        var height = grid.Height;
+        float climb = grid.MaxClimb;
+        // an edge cell: at the grid's border, or a neighbour it cannot step to
+        bool Blocked(int i, int n) => !walkable[n] || MathF.Abs(height[n] - height[i]) > climb;
         for (int z = 0; z < d; z++)
         {
             for (int x = 0; x < w; x++)
             {
-                int i = grid.Index(x, z);
-                if (!grid.Walkable[i]) { dist[i] = -0.5f; continue; }
-                bool edge = !Step(grid, i, x - 1, z) || !Step(grid, i, x + 1, z) || !Step(grid, i, x, z - 1) || !Step(grid, i, x, z + 1);
+                int i = z * w + x;
+                if (!walkable[i]) { dist[i] = -0.5f; continue; }
+                bool edge = x == 0 || x == w - 1 || z == 0 || z == d - 1
+                    || Blocked(i, i - 1) || Blocked(i, i + 1) || Blocked(i, i - w) || Blocked(i, i + w);
                 dist[i] = edge ? 0f : Far;
             }
         }
@@ -177,5 +195,4 @@ internal static class NavGridBuilder
             if (grid.Walkable[i] && (dist[i] + 0.5f) * grid.CellSize < radius - 1e-4f) grid.Walkable[i] = false;
     }
 
-    static bool Step(NavGrid grid, int from, int x, int z) => grid.InGrid(x, z) && grid.Connected(from, grid.Index(x, z));
 }
