@@ -59,7 +59,6 @@ public class CollisionTests : PhysicsFixture
         host.RunFrames(60);
         Assert.Equal(1, HookLog.Count("crate:CB:floor"));
         Assert.Equal(1, HookLog.Count("part:CB:floor"));
-        var seenByFloor = Engine.Physics.Physics.World;
         Assert.Equal(1, HookLog.Count("floor:CB:part"));
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
     }
