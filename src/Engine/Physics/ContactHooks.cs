@@ -30,23 +30,24 @@ internal static class ContactHooks
 
     public static void Trigger(Hooks hook, Collider self, RigidBody? selfBody, Collider other)
     {
-        TriggerOn(self.Owner, hook, other);
-        TriggerOn(SecondTarget(self, selfBody), hook, other);
+        CallOn(self.Owner, hook, other, null);
+        CallOn(SecondTarget(self, selfBody), hook, other, null);
     }
 
     public static void Collision(Hooks hook, Collider self, RigidBody? selfBody, Collision record)
     {
-        CollisionOn(self.Owner, hook, record);
-        CollisionOn(SecondTarget(self, selfBody), hook, record);
+        CallOn(self.Owner, hook, null, record);
+        CallOn(SecondTarget(self, selfBody), hook, null, record);
     }
 
     public static void Pointer(Hooks hook, Collider self, RigidBody? selfBody)
     {
-        PointerOn(self.Owner, hook);
-        PointerOn(SecondTarget(self, selfBody), hook);
+        CallOn(self.Owner, hook, null, null);
+        CallOn(SecondTarget(self, selfBody), hook, null, null);
     }
 
-    static void TriggerOn(SceneObject? obj, Hooks hook, Collider other)
+    // other is set for trigger hooks, record for collision hooks; pointer hooks take neither
+    static void CallOn(SceneObject? obj, Hooks hook, Collider? other, Collision? record)
     {
         if (obj is null || obj.destroyed) return;
         var list = obj.components;
@@ -58,51 +59,20 @@ internal static class ContactHooks
             {
                 switch (hook)
                 {
-                    case Hooks.TriggerBegin: c.OnTriggerBegin(other); break;
-                    case Hooks.TriggerStay: c.OnTriggerStay(other); break;
-                    case Hooks.TriggerEnd: c.OnTriggerEnd(other); break;
+                    case Hooks.TriggerBegin: c.OnTriggerBegin(other!); break;
+                    case Hooks.TriggerStay: c.OnTriggerStay(other!); break;
+                    case Hooks.TriggerEnd: c.OnTriggerEnd(other!); break;
+                    case Hooks.CollisionBegin: c.OnCollisionBegin(record!); break;
+                    case Hooks.CollisionStay: c.OnCollisionStay(record!); break;
+                    case Hooks.CollisionEnd: c.OnCollisionEnd(record!); break;
+                    // pointer hooks go through the lifecycle call, which logs its own failures
+                    default: Lifecycle.Call(c, hook); break;
                 }
             }
             catch (Exception ex)
             {
                 Log.Exception(ex, c, Lifecycle.HookName(hook));
             }
-        }
-    }
-
-    static void CollisionOn(SceneObject? obj, Hooks hook, Collision record)
-    {
-        if (obj is null || obj.destroyed) return;
-        var list = obj.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.hooks & hook) == 0 || c.destroyed) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case Hooks.CollisionBegin: c.OnCollisionBegin(record); break;
-                    case Hooks.CollisionStay: c.OnCollisionStay(record); break;
-                    case Hooks.CollisionEnd: c.OnCollisionEnd(record); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c, Lifecycle.HookName(hook));
-            }
-        }
-    }
-
-    static void PointerOn(SceneObject? obj, Hooks hook)
-    {
-        if (obj is null || obj.destroyed) return;
-        var list = obj.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.hooks & hook) == 0 || c.destroyed) continue;
-            Lifecycle.Call(c, hook);
         }
     }
 }
