@@ -14,7 +14,7 @@ internal static class TweenWriter
         {
             case TweenKind.Float:
             case TweenKind.FloatValue:
-                TweenAccess.SetFloat(c, c.from.X + c.change.X * k);
+                TweenAccess.SetFloat(c, Scalar(c, k));
                 return;
             case TweenKind.Vector2:
                 TweenAccess.SetVector2(c, new Vector2(c.from.X + c.change.X * k, c.from.Y + c.change.Y * k));
@@ -29,7 +29,7 @@ internal static class TweenWriter
                 return;
             }
             case TweenKind.Alpha:
-                TweenAccess.SetColor(c, TweenAccess.GetColor(c) with { A = c.from.X + c.change.X * k });
+                TweenAccess.SetColor(c, TweenAccess.GetColor(c) with { A = Scalar(c, k) });
                 return;
             case TweenKind.Position:
                 c.transform!.Position = Lerp(c, k);
@@ -40,13 +40,13 @@ internal static class TweenWriter
             case TweenKind.PositionAxis:
             {
                 var t = c.transform!;
-                t.Position = TweenAccess.WithComponent(t.Position, c.axis, c.from.X + c.change.X * k);
+                t.Position = OnAxis(c, t.Position, k);
                 return;
             }
             case TweenKind.LocalPositionAxis:
             {
                 var t = c.transform!;
-                t.LocalPosition = TweenAccess.WithComponent(t.LocalPosition, c.axis, c.from.X + c.change.X * k);
+                t.LocalPosition = OnAxis(c, t.LocalPosition, k);
                 return;
             }
             case TweenKind.Scale:
@@ -55,7 +55,7 @@ internal static class TweenWriter
             case TweenKind.ScaleAxis:
             {
                 var t = c.transform!;
-                t.LocalScale = TweenAccess.WithComponent(t.LocalScale, c.axis, c.from.X + c.change.X * k);
+                t.LocalScale = OnAxis(c, t.LocalScale, k);
                 return;
             }
             case TweenKind.Rotation:
@@ -95,6 +95,11 @@ internal static class TweenWriter
                 return;
         }
     }
+
+    static float Scalar(TweenCore c, float k) => c.from.X + c.change.X * k;
+
+    /// <summary><paramref name="v"/> with the tween's axis moved to its value at <paramref name="k"/>.</summary>
+    static Vector3 OnAxis(TweenCore c, Vector3 v, float k) => TweenAccess.WithComponent(v, c.axis, Scalar(c, k));
 
     static Vector3 Lerp(TweenCore c, float k) =>
         new(c.from.X + c.change.X * k, c.from.Y + c.change.Y * k, c.from.Z + c.change.Z * k);
