@@ -134,27 +134,9 @@ public sealed class ContentLibrary : IContentResolver
     {
         if (cache.TryGetValue(path, out var unit)) return unit;
         unit = new Unit(path);
-        var errors = new ContentErrors();
-        var p = Parse(path);
-        if (p is null) errors.Add(path, 1, 1, "the file is missing");
-        else
-        {
-            errors.AddRange(p.Errors);
-            if (p.Errors.Count == 0)
-            {
-                var cx = new CompileContext(path, errors, this, new TreeScope()) { IncludeChain = new List<string>(chain) { path } };
-                try
-                {
-                    unit.Tree = scene ? TreeCompiler.CompileScene(p.Root, cx) : TreeCompiler.CompileTemplate(p.Root, cx, ContentPaths.Stem(path));
-                }
-                catch (Exception ex) when (ex is not OutOfMemoryException and not ContentException)
-                {
-                    Internal(errors, path, ex);
-                }
-                unit.Dependencies = cx.Dependencies;
-            }
-        }
-        unit.Errors = errors.List.ToArray();
+        Compile(unit,
+            errors => new CompileContext(path, errors, this, new TreeScope()) { IncludeChain = new List<string>(chain) { path } },
+            (u, root, cx) => u.Tree = scene ? TreeCompiler.CompileScene(root, cx) : TreeCompiler.CompileTemplate(root, cx, ContentPaths.Stem(path)));
         cache[path] = unit;
         return unit;
     }
@@ -164,6 +146,16 @@ public sealed class ContentLibrary : IContentResolver
         if (assets.TryGetValue(path, out var unit)) return unit;
         unit = new Unit(path);
         assets[path] = unit;
+        Compile(unit,
+            errors => new CompileContext(path, errors, this, null),
+            static (u, root, cx) => u.Asset = AssetCompiler.Compile(root, cx));
+        return unit;
+    }
+
+    // fills the unit's errors and dependencies; a file with parse errors is not compiled at all
+    void Compile(Unit unit, Func<ContentErrors, CompileContext> context, Action<Unit, YamlNode?, CompileContext> compile)
+    {
+        var path = unit.File;
         var errors = new ContentErrors();
         var p = Parse(path);
         if (p is null) errors.Add(path, 1, 1, "the file is missing");
@@ -172,12 +164,12 @@ public sealed class ContentLibrary : IContentResolver
             errors.AddRange(p.Errors);
             if (p.Errors.Count == 0)
             {
-                var cx = new CompileContext(path, errors, this, null);
+                var cx = context(errors);
                 try
                 {
-                    unit.Asset = AssetCompiler.Compile(p.Root, cx);
+                    compile(unit, p.Root, cx);
                 }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
+                catch (Exception ex) when (ex is not OutOfMemoryException and not ContentException)
                 {
                     Internal(errors, path, ex);
                 }
@@ -185,7 +177,6 @@ public sealed class ContentLibrary : IContentResolver
             }
         }
         unit.Errors = errors.List.ToArray();
-        return unit;
     }
 
     /// <summary>Starts the message of a fault in the loader itself, never in the content.</summary>
