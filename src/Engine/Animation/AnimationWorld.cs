@@ -16,13 +16,7 @@ public sealed class AnimationWorld
     AnimationWorld(World world)
     {
         this.world = world;
-        world.Lifecycle.ComponentLive += OnLive;
-        world.Lifecycle.ComponentUnlive += OnUnlive;
-        foreach (var o in world.AllObjects(false))
-        {
-            foreach (var c in o.Components)
-                if (c.IsActiveAndEnabled) OnLive(c);
-        }
+        world.Lifecycle.Follow(OnLive, OnUnlive);
     }
 
     public static AnimationWorld Of(World world) => world.GetService(static w => new AnimationWorld(w));

@@ -56,13 +56,8 @@ public sealed class PhysicsWorld : IDisposable
         Deterministic = Defaults.Deterministic;
         ThreadCount = Defaults.ThreadCount;
 
-        world.Lifecycle.ComponentLive += OnLive;
-        world.Lifecycle.ComponentUnlive += OnUnlive;
         world.Lifecycle.ComponentDestroyed += OnUnlive;
-        // a world that already has objects (physics asked for late) catches up once
-        foreach (var obj in world.AllObjects(false))
-            foreach (var c in obj.components)
-                if (c.IsActiveAndEnabled) OnLive(c);
+        world.Lifecycle.Follow(OnLive, OnUnlive);
     }
 
     /// <summary>The physics of a world, made on first use.</summary>

@@ -28,14 +28,7 @@ public sealed class RenderWorld
     RenderWorld(World world)
     {
         this.world = world;
-        world.Lifecycle.ComponentLive += OnLive;
-        world.Lifecycle.ComponentUnlive += OnUnlive;
-        // a world that was running before the first ask: pick up what is already live, once
-        foreach (var o in world.AllObjects(false))
-        {
-            foreach (var c in o.Components)
-                if (c.IsActiveAndEnabled) OnLive(c);
-        }
+        world.Lifecycle.Follow(OnLive, OnUnlive);
     }
 
     public static RenderWorld Of(World world) => world.GetService(static w => new RenderWorld(w));

@@ -31,6 +31,19 @@ public sealed class Lifecycle
 
     internal Lifecycle(World world) => this.world = world;
 
+    /// <summary>
+    /// Subscribes a subsystem to the live and unlive events and hands it, once, every component
+    /// that is live already, for a subsystem made after the world started running.
+    /// </summary>
+    internal void Follow(Action<Component> live, Action<Component> unlive)
+    {
+        ComponentLive += live;
+        ComponentUnlive += unlive;
+        foreach (var o in world.AllObjects(false))
+            foreach (var c in o.components)
+                if (c.IsActiveAndEnabled) live(c);
+    }
+
     public IReadOnlyList<SceneObject> Roots => roots;
     public bool IsBuilding => buildDepth > 0;
 
