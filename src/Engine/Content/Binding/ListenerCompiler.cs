@@ -210,17 +210,13 @@ public static class ListenerCompiler
             cx.Error(componentNode, "'component' needs a component type name");
             return false;
         }
-        var found = ContentTypes.FindComponent(cn.Value);
-        if (found.Type is null)
-        {
-            cx.Error(cn, TypeErrors.Unknown("component", cn.Value, found, ContentTypes.ComponentNames));
-            return false;
-        }
+        var named = TypeErrors.Component(cn, cx);
+        if (named is null) return false;
         if (comp >= 0)
         {
-            if (!found.Type.IsAssignableFrom(comps[comp].Type))
+            if (!named.IsAssignableFrom(comps[comp].Type))
             {
-                cx.Error(cn, $"'{id}' is a {ContentTypes.ShortName(comps[comp].Type)}, not a {ContentTypes.ShortName(found.Type)}");
+                cx.Error(cn, $"'{id}' is a {ContentTypes.ShortName(comps[comp].Type)}, not a {ContentTypes.ShortName(named)}");
                 return false;
             }
             plan = new ComponentRefPlan(slot, comp);
@@ -229,12 +225,12 @@ public static class ListenerCompiler
         }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!found.Type.IsAssignableFrom(comps[i].Type)) continue;
+            if (!named.IsAssignableFrom(comps[i].Type)) continue;
             plan = new ComponentRefPlan(slot, i);
             type = comps[i].Type;
             return true;
         }
-        cx.Error(cn, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(found.Type)} component");
+        cx.Error(cn, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(named)} component");
         return false;
     }
 }

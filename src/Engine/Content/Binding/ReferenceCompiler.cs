@@ -95,18 +95,14 @@ public static class ReferenceCompiler
         var wanted = type;
         if (componentName is not null)
         {
-            var found = ContentTypes.FindComponent(componentName.Value);
-            if (found.Type is null)
+            var named = TypeErrors.Component(componentName, cx);
+            if (named is null) return null;
+            if (!type.IsAssignableFrom(named))
             {
-                cx.Error(componentName, TypeErrors.Unknown("component", componentName.Value, found, ContentTypes.ComponentNames));
+                cx.Error(componentName, $"{ContentTypes.ShortName(named)} is not a {ContentTypes.ShortName(type)}");
                 return null;
             }
-            if (!type.IsAssignableFrom(found.Type))
-            {
-                cx.Error(componentName, $"{ContentTypes.ShortName(found.Type)} is not a {ContentTypes.ShortName(type)}");
-                return null;
-            }
-            wanted = found.Type;
+            wanted = named;
         }
         var comps = scope.Slots[slot].Components;
         if (comp >= 0)
@@ -185,4 +181,12 @@ static class TypeErrors
         found.Ambiguous
             ? $"'{name}' names several {what} types; write the full name: {string.Join(" or ", found.Candidates.Select(ContentTypes.FullName))}"
             : $"unknown {what} type '{name}'" + NameSuggest.Hint(name, known);
+
+    /// <summary>The component type <paramref name="name"/> names, or null once the reason is reported.</summary>
+    public static Type? Component(YamlScalar name, CompileContext cx)
+    {
+        var found = ContentTypes.FindComponent(name.Value);
+        if (found.Type is null) cx.Error(name, Unknown("component", name.Value, found, ContentTypes.ComponentNames));
+        return found.Type;
+    }
 }

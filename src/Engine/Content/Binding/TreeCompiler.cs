@@ -210,23 +210,19 @@ public sealed class TreeCompiler
             cx.Error(map["type"] ?? node, "a component needs 'type': its class name");
             return;
         }
-        var found = ContentTypes.FindComponent(typeName.Value);
-        if (found.Type is null)
+        var type = TypeErrors.Component(typeName, cx);
+        if (type is null) return;
+        if (type.IsAbstract)
         {
-            cx.Error(typeName, TypeErrors.Unknown("component", typeName.Value, found, ContentTypes.ComponentNames));
+            cx.Error(typeName, $"{ContentTypes.ShortName(type)} is a base type and cannot be put on an object; use one of its kinds");
             return;
         }
-        if (found.Type.IsAbstract)
+        if (type.GetConstructor(Type.EmptyTypes) is null)
         {
-            cx.Error(typeName, $"{ContentTypes.ShortName(found.Type)} is a base type and cannot be put on an object; use one of its kinds");
+            cx.Error(typeName, $"{ContentTypes.ShortName(type)} has no constructor without arguments, so content cannot make one");
             return;
         }
-        if (found.Type.GetConstructor(Type.EmptyTypes) is null)
-        {
-            cx.Error(typeName, $"{ContentTypes.ShortName(found.Type)} has no constructor without arguments, so content cannot make one");
-            return;
-        }
-        var plan = new ComponentPlan { Type = found.Type };
+        var plan = new ComponentPlan { Type = type };
         var comps = scope.Slots[slot].Components;
         comps.Add(plan);
         if (map["enabled"] is { } enabled)
@@ -272,16 +268,12 @@ public sealed class TreeCompiler
             cx.Error(entry["component"] ?? entry, "an override needs 'component': the type whose fields change");
             return;
         }
-        var found = ContentTypes.FindComponent(typeName.Value);
-        if (found.Type is null)
-        {
-            cx.Error(typeName, TypeErrors.Unknown("component", typeName.Value, found, ContentTypes.ComponentNames));
-            return;
-        }
-        var target = scope.Slots[slot].Components.FirstOrDefault(c => found.Type.IsAssignableFrom(c.Type));
+        var type = TypeErrors.Component(typeName, cx);
+        if (type is null) return;
+        var target = scope.Slots[slot].Components.FirstOrDefault(c => type.IsAssignableFrom(c.Type));
         if (target is null)
         {
-            cx.Error(typeName, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(found.Type)} component");
+            cx.Error(typeName, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(type)} component");
             return;
         }
         if (entry["fields"] is not YamlMapping fields)
