@@ -92,22 +92,22 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(EaseCurve curve)
     {
         ArgumentNullException.ThrowIfNull(curve);
-        if (Core is { } c)
-        {
-            c.x.curve = curve;
-            c.x.easeFunction = null;
-            c.ease = Ease.Custom;
-        }
-        return this;
+        return SetCustomEase(curve, null);
     }
 
     public Tween SetEase(Func<float, float> ease)
     {
         ArgumentNullException.ThrowIfNull(ease);
+        return SetCustomEase(null, ease);
+    }
+
+    // a custom ease is a curve or a function, never both
+    Tween SetCustomEase(EaseCurve? curve, Func<float, float>? function)
+    {
         if (Core is { } c)
         {
-            c.x.easeFunction = ease;
-            c.x.curve = null;
+            c.x.curve = curve;
+            c.x.easeFunction = function;
             c.ease = Ease.Custom;
         }
         return this;
