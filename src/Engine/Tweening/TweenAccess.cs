@@ -11,54 +11,25 @@ namespace Engine.Tweening;
 /// </summary>
 internal static class TweenAccess
 {
-    internal static float GetFloat(TweenCore c) => c.hasState
-        ? Unsafe.As<Func<object, float>>(c.x.getter!)(c.state!)
-        : Unsafe.As<Func<float>>(c.x.getter!)();
+    internal static float GetFloat(TweenCore c) => Get<float>(c);
+    internal static void SetFloat(TweenCore c, float v) => Set(c, v);
+    internal static Vector2 GetVector2(TweenCore c) => Get<Vector2>(c);
+    internal static void SetVector2(TweenCore c, Vector2 v) => Set(c, v);
+    internal static Vector3 GetVector3(TweenCore c) => Get<Vector3>(c);
+    internal static void SetVector3(TweenCore c, Vector3 v) => Set(c, v);
+    internal static Color GetColor(TweenCore c) => Get<Color>(c);
+    internal static void SetColor(TweenCore c, Color v) => Set(c, v);
+    internal static string GetString(TweenCore c) => Get<string>(c) ?? "";
+    internal static void SetString(TweenCore c, string v) => Set(c, v);
 
-    internal static void SetFloat(TweenCore c, float v)
+    static V Get<V>(TweenCore c) => c.hasState
+        ? Unsafe.As<Func<object, V>>(c.x.getter!)(c.state!)
+        : Unsafe.As<Func<V>>(c.x.getter!)();
+
+    static void Set<V>(TweenCore c, V v)
     {
-        if (c.hasState) Unsafe.As<Action<object, float>>(c.setter!)(c.state!, v);
-        else Unsafe.As<Action<float>>(c.setter!)(v);
-    }
-
-    internal static Vector2 GetVector2(TweenCore c) => c.hasState
-        ? Unsafe.As<Func<object, Vector2>>(c.x.getter!)(c.state!)
-        : Unsafe.As<Func<Vector2>>(c.x.getter!)();
-
-    internal static void SetVector2(TweenCore c, Vector2 v)
-    {
-        if (c.hasState) Unsafe.As<Action<object, Vector2>>(c.setter!)(c.state!, v);
-        else Unsafe.As<Action<Vector2>>(c.setter!)(v);
-    }
-
-    internal static Vector3 GetVector3(TweenCore c) => c.hasState
-        ? Unsafe.As<Func<object, Vector3>>(c.x.getter!)(c.state!)
-        : Unsafe.As<Func<Vector3>>(c.x.getter!)();
-
-    internal static void SetVector3(TweenCore c, Vector3 v)
-    {
-        if (c.hasState) Unsafe.As<Action<object, Vector3>>(c.setter!)(c.state!, v);
-        else Unsafe.As<Action<Vector3>>(c.setter!)(v);
-    }
-
-    internal static Color GetColor(TweenCore c) => c.hasState
-        ? Unsafe.As<Func<object, Color>>(c.x.getter!)(c.state!)
-        : Unsafe.As<Func<Color>>(c.x.getter!)();
-
-    internal static void SetColor(TweenCore c, Color v)
-    {
-        if (c.hasState) Unsafe.As<Action<object, Color>>(c.setter!)(c.state!, v);
-        else Unsafe.As<Action<Color>>(c.setter!)(v);
-    }
-
-    internal static string GetString(TweenCore c) => (c.hasState
-        ? Unsafe.As<Func<object, string>>(c.x.getter!)(c.state!)
-        : Unsafe.As<Func<string>>(c.x.getter!)()) ?? "";
-
-    internal static void SetString(TweenCore c, string v)
-    {
-        if (c.hasState) Unsafe.As<Action<object, string>>(c.setter!)(c.state!, v);
-        else Unsafe.As<Action<string>>(c.setter!)(v);
+        if (c.hasState) Unsafe.As<Action<object, V>>(c.setter!)(c.state!, v);
+        else Unsafe.As<Action<V>>(c.setter!)(v);
     }
 
     internal static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
