@@ -182,33 +182,28 @@ public sealed class Routines
     internal void ResumeEndOfFrame()
     {
         inEndOfFrame = true;
-        var frame = world.Clock.FrameCount;
-        var src = endWaits;
-        endWaits = endSpare;
-        endSpare = src;
-        for (int i = 0; i < src.Count; i++)
-        {
-            var r = src[i];
-            if (!r.IsRunning) continue;
-            if (frame >= r.mark) Step(r);
-            else endWaits.Add(r);
-        }
-        src.Clear();
+        ResumeDue(ref endWaits, ref endSpare, world.Clock.FrameCount);
         inEndOfFrame = false;
     }
 
-    internal void ResumePhysicsWaits()
+    // a physics wait lasts into a later step than the one it started in
+    internal void ResumePhysicsWaits() => ResumeDue(ref physicsWaits, ref physicsSpare, world.Clock.PhysicsStepCount - 1);
+
+    /// <summary>
+    /// Steps the running routines of <paramref name="waits"/> whose mark is at most
+    /// <paramref name="upTo"/>; the others, and any that wait again meanwhile, land in the swapped-in list.
+    /// </summary>
+    void ResumeDue(ref List<Routine> waits, ref List<Routine> spare, long upTo)
     {
-        long step = world.Clock.PhysicsStepCount;
-        var src = physicsWaits;
-        physicsWaits = physicsSpare;
-        physicsSpare = src;
+        var src = waits;
+        waits = spare;
+        spare = src;
         for (int i = 0; i < src.Count; i++)
         {
             var r = src[i];
             if (!r.IsRunning) continue;
-            if (step > r.mark) Step(r);
-            else physicsWaits.Add(r);
+            if (r.mark <= upTo) Step(r);
+            else waits.Add(r);
         }
         src.Clear();
     }
