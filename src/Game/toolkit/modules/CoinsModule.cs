@@ -81,37 +81,23 @@ public class CoinsModule : BaseModule
             if (t.Alive() is { } text) text.Text = value;
     }
 
-    public void AddTotalCoin(float amount)
-    {
-        if (!moduleEnabled) return;
-        if (amount < 0f) RefuseAmount();
-        else totalCoin += amount;
-        SaveCoins();
-        UpdateUITexts();
-    }
+    public void AddTotalCoin(float amount) => Change(ref totalCoin, amount, remove: false, save: true);
 
-    public void RemoveTotalCoin(float amount)
-    {
-        if (!moduleEnabled) return;
-        if (amount < 0f) RefuseAmount();
-        else if (totalCoin >= amount) totalCoin -= amount;
-        SaveCoins();
-        UpdateUITexts();
-    }
+    public void RemoveTotalCoin(float amount) => Change(ref totalCoin, amount, remove: true, save: true);
 
-    public void AddCurrentCoin(float amount)
-    {
-        if (!moduleEnabled) return;
-        if (amount < 0f) RefuseAmount();
-        else currentCoin += amount;
-        UpdateUITexts();
-    }
+    public void AddCurrentCoin(float amount) => Change(ref currentCoin, amount, remove: false, save: false);
 
-    public void RemoveCurrentCoin(float amount)
+    public void RemoveCurrentCoin(float amount) => Change(ref currentCoin, amount, remove: true, save: false);
+
+    // a negative amount is refused and a removal of more than there is changes nothing;
+    // the total is saved and the texts refreshed either way
+    void Change(ref float count, float amount, bool remove, bool save)
     {
         if (!moduleEnabled) return;
         if (amount < 0f) RefuseAmount();
-        else if (currentCoin >= amount) currentCoin -= amount;
+        else if (!remove) count += amount;
+        else if (count >= amount) count -= amount;
+        if (save) SaveCoins();
         UpdateUITexts();
     }
 
