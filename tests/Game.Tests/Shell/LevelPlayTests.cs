@@ -3,18 +3,19 @@ using Game.shell;
 
 namespace Game.Tests.Shell;
 
-/// <summary>Each level of the main catalogue played from launch with a scripted finger, to a win and to a loss.</summary>
+/// <summary>Each hold-to-run level of the main catalogue played from launch with a scripted finger, to a win and to a loss.</summary>
 public class LevelPlayTests
 {
+    // the hold-to-run levels come after the component levels in the catalogue (numbers 4 to 6);
     // hold-to-run segments after the tap that starts the level (seconds since launch; -1: held to the end)
     public static TheoryData<int, double[], bool> Runs => new()
     {
-        { 1, new[] { 2.6, -1 }, true },
-        { 1, new[] { 2.3, -1 }, false },
-        { 2, new[] { 3.3, -1 }, true },
-        { 2, new[] { 2.4, -1 }, false },
-        { 3, new[] { 3.8, 4.95, 5.2, 6.67, 7.12, 8.58, 9.28, -1 }, true },
-        { 3, new[] { 2.3, -1 }, false },
+        { 4, new[] { 2.6, -1 }, true },
+        { 4, new[] { 2.3, -1 }, false },
+        { 5, new[] { 3.3, -1 }, true },
+        { 5, new[] { 2.4, -1 }, false },
+        { 6, new[] { 3.8, 4.95, 5.2, 6.67, 7.12, 8.58, 9.28, -1 }, true },
+        { 6, new[] { 2.3, -1 }, false },
     };
 
     [Theory]

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Math;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Storage;
+using Game.Boot;
+using Game.shell;
+
+namespace Game.Tests.Levels;
+
+static class LevelPaths
+{
+    static readonly Lazy<string> root = new(() =>
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository root (Game.slnx) is not above the test binaries");
+    });
+
+    public static string Content => Path.Combine(root.Value, "content");
+}
+
+/// <summary>
+/// One catalogue level of the main scene played headless from a fresh install: its index
+/// stored before the scene starts, pointer input in screen pixels and a coarse fixed clock.
+/// Offline, as a phone without network.
+/// </summary>
+sealed class LevelRun : IDisposable
+{
+    public const int CrowdRunner = 0, NumberMerge = 1, CoinRush = 2;
+
+    static ContentLibrary? library;
+
+    readonly string dataDir;
+    bool held;
+    Vector2 pointer;
+
+    public GameHost Host { get; }
+    public HeadlessPlatform Platform { get; }
+
+    LevelRun(int catalogueIndex, float frameTime, int seed)
+    {
+        dataDir = Directory.CreateTempSubdirectory("level-test-").FullName;
+        Rng.Seed(seed);
+        Engine.Services.Haptics.Device = new Engine.Services.RecordingHapticsDevice();
+        var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
+        Platform = new HeadlessPlatform(frameTime);
+        Host = GameSetup.CreateHost(Platform, Library(), options);
+        SettingsStore.SetInt(UiManager.LvlName, catalogueIndex);
+        SettingsStore.SetInt(UiManager.LvlDisplay, catalogueIndex + 1);
+        Host.Start(0);
+        Host.Frame();
+    }
+
+    public static LevelRun Open(int catalogueIndex, float frameTime = 1f / 30f, int seed = 7) => new(catalogueIndex, frameTime, seed);
+
+    static ContentLibrary Library()
+    {
+        // parsed once per test run, as the game does; each scene start only instantiates
+        if (library is not null) return library;
+        var lib = GameSetup.OpenContent(new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = Path.GetTempPath() }, out var errors);
+        if (errors.Count > 0) throw new InvalidOperationException("content errors:\n" + string.Join("\n", errors));
+        return library = lib;
+    }
+
+    public GameState State => UiManager.Instance.stGame;
+    public double Now => Host.World.Clock.Time;
+    public SceneObject Level => LevelManager.Instance.ThisLevel!;
+
+    /// <summary>An object inside the level by its path below the level root.</summary>
+    public SceneObject Find(string path) =>
+        Level.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"no '{path}' in {Level.Name}");
+
+    public T Get<T>(string path) where T : Component =>
+        Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{path}'");
+
+    public void Frames(int n) => Host.RunFrames(n);
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        double end = Now + maxSeconds;
+        while (!condition())
+        {
+            if (Now > end) return false;
+            Host.Frame();
+        }
+        return true;
+    }
+
+    /// <summary>Waits out the home screen's touch blocker, taps the start band, and runs the countdown.</summary>
+    public void StartPlaying()
+    {
+        TapToStart();
+        if (!RunUntil(() => State == GameState.Play, 3f)) throw new InvalidOperationException($"the level did not start: {State}");
+    }
+
+    /// <summary>Waits out the home screen's touch blocker and taps the start band: the countdown begins.</summary>
+    public void TapToStart()
+    {
+        Seconds(1.2f);
+        Press(new Vector2(Platform.ScreenWidth / 2f, Platform.ScreenHeight / 2f));
+        Release();
+        Frames(1);
+    }
+
+    // ---- pointer, in screen pixels from the bottom left -----------------------------------------
+
+    void Send(PointerAction action, Vector2 at)
+    {
+        pointer = at;
+        Platform.Schedule(new PointerEvent(Platform.Now + 1e-6, action, at.X / Platform.ScreenWidth, at.Y / Platform.ScreenHeight));
+    }
+
+    public void Press(Vector2 at)
+    {
+        Send(PointerAction.Down, at);
+        held = true;
+        Host.Frame();
+    }
+
+    public void Release()
+    {
+        Send(PointerAction.Up, pointer);
+        held = false;
+        Host.Frame();
+    }
+
+    /// <summary>Moves the held pointer in even steps, one per frame.</summary>
+    public void MoveTo(Vector2 to, int frames)
+    {
+        var from = pointer;
+        for (int i = 1; i <= frames; i++)
+        {
+            Send(PointerAction.Move, Vector2.Lerp(from, to, i / (float)frames));
+            Host.Frame();
+        }
+    }
+
+    /// <summary>Where the main camera sees a world point, in screen pixels.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public bool Held => held;
+
+    /// <summary>One frame of steering a runner's side pivot toward a local x, as a finger dragging sideways.</summary>
+    public void SteerToward(Transform pivot, float x, float unitsPerPixel)
+    {
+        const float MaxStep = 30f, Row = 300f;
+        if (!held)
+        {
+            Press(new Vector2(Platform.ScreenWidth / 2f, Row));
+            return;
+        }
+        float step = Math.Clamp((x - pivot.LocalPosition.X) / unitsPerPixel, -MaxStep, MaxStep);
+        float next = pointer.X + step;
+        // at the screen's edge the finger lifts and starts again from the middle
+        if (next < 2f || next > Platform.ScreenWidth - 2f)
+        {
+            Release();
+            return;
+        }
+        MoveTo(new Vector2(next, Row), 1);
+    }
+
+    /// <summary>Taps the middle of a UI element, wherever its canvas puts it.</summary>
+    public void TapOn(SceneObject ui)
+    {
+        var r = ui.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+        Press(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Frames(2);
+        Release();
+        Frames(1);
+    }
+
+    /// <summary>Runs until the shell shows the result screen of a win or a loss.</summary>
+    public bool RunToResult(float maxSeconds) =>
+        RunUntil(() => ShowsSuccess || ShowsGameOver, maxSeconds);
+
+    public bool ShowsSuccess => UiManager.Instance.allCanvas.success.SceneObject.ActiveInHierarchy;
+    public bool ShowsGameOver => UiManager.Instance.allCanvas.gameOver.SceneObject.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
