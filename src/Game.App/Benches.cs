@@ -31,6 +31,10 @@ public static class Benches
                 if (Engine.Desktop.DisplayCheck.WhyNoDisplay() is { } why) return CommandLine.Fail(why);
                 Console.WriteLine($"draw-ms={Format(Engine.Desktop.DesktopBench.RunDraw())}");
                 return 0;
+            case "level":
+                if (options.BenchArgument < 1) return CommandLine.Fail("--bench level takes a level number from 1");
+                Console.WriteLine($"frame-ms={Format(Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument))}");
+                return 0;
             default:
                 return CommandLine.Fail($"unknown bench '{options.Bench}'");
         }
