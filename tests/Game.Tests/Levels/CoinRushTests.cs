@@ -64,6 +64,7 @@ public class CoinRushTests
         Assert.True(lives.counter >= 1);
         Assert.True(run.RunToResult(4f));
         Assert.True(run.ShowsSuccess);
+        Assert.Empty(run.Problems);
         Assert.Equal("32", run.Get<Engine.UI.UiText>("Hud/Coins/Value").Text);
         Assert.False(run.Find("Cannons").ActiveSelf);
     }
@@ -80,6 +81,7 @@ public class CoinRushTests
         Assert.Equal(0f, lives.counter);
         Assert.True(run.RunToResult(3f));
         Assert.True(run.ShowsGameOver);
+        Assert.Empty(run.Problems);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Cannons").ActiveSelf);
     }

@@ -43,6 +43,7 @@ public class CrowdRunnerTests
         Assert.True(most >= 100, $"the crowd only reached {most}");
         Assert.True(run.RunToResult(4f));
         Assert.True(run.ShowsSuccess);
+        Assert.Empty(run.Problems);
         Assert.InRange(crowd.Spawned.Count, 1, most);
         Assert.Equal(crowd.Spawned.Count.ToString(), run.Get<TextMesh>("Runner/Side/Badge/Count").text);
         Assert.Equal(crowd.Spawned.Count, (int)run.Get<Game.components.events.activeChildCount>("Runner/Side/Members").counter);
@@ -64,6 +65,7 @@ public class CrowdRunnerTests
         Assert.InRange(stoppedAt, 50f, 62f);     // at the first spinner
         Assert.True(run.RunToResult(3f));
         Assert.True(run.ShowsGameOver);
+        Assert.Empty(run.Problems);
         Assert.Equal(stoppedAt, runner.Position.Z);
     }
 }

@@ -39,6 +39,7 @@ public class LevelFlowTests
         Assert.True(run.RunUntil(() => run.State == GameState.Play, 0.5f));
         run.Seconds(2f);
         Assert.NotEqual(before, Motion(run, level));
+        Assert.Empty(run.Problems);
     }
 
     public static TheoryData<int, string, float> Counters => new()

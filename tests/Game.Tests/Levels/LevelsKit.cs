@@ -34,15 +34,23 @@ sealed class LevelRun : IDisposable
     static ContentLibrary? library;
 
     readonly string dataDir;
+    readonly Action<Engine.Diagnostics.LogEntry> sink;
     bool held;
     Vector2 pointer;
 
     public GameHost Host { get; }
     public HeadlessPlatform Platform { get; }
+    /// <summary>Errors and warnings logged while the level ran: a level plays without any.</summary>
+    public List<string> Problems { get; } = new();
 
     LevelRun(int catalogueIndex, float frameTime, int seed)
     {
         dataDir = Directory.CreateTempSubdirectory("level-test-").FullName;
+        sink = e =>
+        {
+            if (e.Level >= Engine.Diagnostics.LogLevel.Warning) lock (Problems) Problems.Add($"{e.ObjectPath}: {e.Message}");
+        };
+        Engine.Diagnostics.Log.AddSink(sink);
         Rng.Seed(seed);
         Engine.Services.Haptics.Device = new Engine.Services.RecordingHapticsDevice();
         var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
@@ -187,6 +195,7 @@ sealed class LevelRun : IDisposable
 
     public void Dispose()
     {
+        Engine.Diagnostics.Log.RemoveSink(sink);
         Host.Dispose();
         try { Directory.Delete(dataDir, recursive: true); }
         catch (IOException) { }

@@ -45,6 +45,7 @@ public class NumberMergeTests
         Assert.Contains(Faces(), f => f.Tag == "64");
         Assert.True(run.RunToResult(4f));
         Assert.True(run.ShowsSuccess);
+        Assert.Empty(run.Problems);
         Assert.Equal(64f, best.counter);
         Assert.Equal("64", run.Get<Engine.UI.UiText>("Hud/Best/Value").Text);
         Assert.False(run.Find("Spawner").ActiveSelf);
@@ -65,6 +66,7 @@ public class NumberMergeTests
         Assert.DoesNotContain(Faces(), f => f.Tag == "64");
         Assert.True(run.RunToResult(3f));
         Assert.True(run.ShowsGameOver);
+        Assert.Empty(run.Problems);
         Assert.Equal("0", run.Get<Engine.UI.UiText>("Hud/Timer/Value").Text);
     }
 }
