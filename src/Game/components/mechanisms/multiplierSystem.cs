@@ -167,7 +167,8 @@ public class multiplierSystem : Component
         int l = i + num;
         while (i <= l)
         {
-            ShowCount(i);
+            // members lost while the text counts up must not leave it showing too many
+            ShowCount(System.Math.Min(i, Spawned.Count));
             yield return countStep;
             i++;
         }

@@ -86,6 +86,21 @@ public class MultiplierSystemTests : IDisposable
     }
 
     [Fact]
+    public void Members_lost_while_the_text_counts_up_are_not_shown()
+    {
+        var m = Crowd();
+        Grow(m, 10);
+
+        m.PlusObjects(20);
+        host.Frame();
+        m.DeActivateObjects(15);
+        host.RunFrames(25);
+
+        Assert.Equal(15, m.Spawned.Count);
+        Assert.Equal("15", m.text!.Text);
+    }
+
+    [Fact]
     public void Members_are_copies_of_the_templates_at_the_spawn_points_with_no_parent()
     {
         var m = Crowd(points: 3);
