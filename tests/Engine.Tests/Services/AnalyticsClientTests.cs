@@ -4,28 +4,8 @@ using Engine.Tests.Storage;
 
 namespace Engine.Tests.Services;
 
-public sealed class AnalyticsClientTests : IDisposable
+public sealed class AnalyticsClientTests : AnalyticsFixture
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-
-    readonly TempDirectory dir = new();
-    readonly LogCapture log = new();
-    readonly List<AnalyticsEvent> recorded = new();
-
-    public AnalyticsClientTests()
-    {
-        AnalyticsClient.Shutdown(TimeSpan.Zero);
-        AnalyticsClient.Recorded += recorded.Add;
-    }
-
-    public void Dispose()
-    {
-        AnalyticsClient.Recorded -= recorded.Add;
-        AnalyticsClient.Shutdown(TimeSpan.Zero);
-        log.Dispose();
-        dir.Dispose();
-    }
-
     string EventsFile => dir.File(AnalyticsClient.EventsFileName);
 
     JsonElement[] FileEvents() =>

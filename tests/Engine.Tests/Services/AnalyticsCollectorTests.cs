@@ -3,28 +3,8 @@ using Engine.Tests.Storage;
 
 namespace Engine.Tests.Services;
 
-public sealed class AnalyticsCollectorTests : IDisposable
+public sealed class AnalyticsCollectorTests : AnalyticsFixture
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-
-    readonly TempDirectory dir = new();
-    readonly LogCapture log = new();
-    readonly List<AnalyticsEvent> recorded = new();
-
-    public AnalyticsCollectorTests()
-    {
-        AnalyticsClient.Shutdown(TimeSpan.Zero);
-        AnalyticsClient.Recorded += recorded.Add;
-    }
-
-    public void Dispose()
-    {
-        AnalyticsClient.Recorded -= recorded.Add;
-        AnalyticsClient.Shutdown(TimeSpan.Zero);
-        log.Dispose();
-        dir.Dispose();
-    }
-
     static AnalyticsOptions Options(Uri url) => new()
     {
         CollectorUrl = url,
