@@ -7,14 +7,14 @@ namespace Game.App;
 public sealed class CommandLine
 {
     readonly Option<bool> headless = new("--headless") { Description = "run without a window on the fixed clock" };
-    readonly Option<int?> frames = new("--frames") { Description = "stop after N frames" };
-    readonly Option<float?> dt = new("--dt") { Description = "frame time of the fixed clock in seconds (default 1/60)" };
+    readonly Option<int> frames = new("--frames") { Description = "stop after N frames" };
+    readonly Option<float> dt = new("--dt") { Description = "frame time of the fixed clock in seconds (default 1/60)" };
     readonly Option<string?> input = new("--input") { Description = "scripted pointer input, JSON lines {t, type, x, y}" };
     readonly Option<string?> dataDir = new("--data-dir") { Description = "folder of the settings store and logs" };
     readonly Option<bool> trace = new("--trace") { Description = "one JSON line per game event on standard output" };
     readonly Option<string?> bench = new("--bench") { Description = "quick measurement: frame, reload, settings, tweens, physics, navigation, draw, level" };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "save a PNG of the window at --screenshot-frame" };
-    readonly Option<int?> screenshotFrame = new("--screenshot-frame") { Description = "frame of the screenshot (default 120)" };
+    readonly Option<int> screenshotFrame = new("--screenshot-frame") { Description = "frame of the screenshot (default 120)" };
     readonly Option<string?> analyticsUrl = new("--analytics-url") { Description = "collector that receives analytics batches by HTTP POST" };
     readonly Option<string?> probeUrl = new("--probe-url") { Description = "address the connectivity probe requests" };
     readonly Option<string?> build = new("--build") { Description = "content build to play: main (default) or toolkit" };
@@ -64,15 +64,15 @@ public sealed class CommandLine
         var options = new AppOptions
         {
             Headless = r.GetValue(headless),
-            Frames = r.GetValue(frames),
-            FrameTime = r.GetValue(dt) ?? 1f / 60f,
+            Frames = r.GetResult(frames) is null ? null : r.GetValue(frames),
+            FrameTime = r.GetResult(dt) is null ? 1f / 60f : r.GetValue(dt),
             InputFile = r.GetValue(input),
             DataDir = r.GetValue(dataDir),
             Trace = r.GetValue(trace),
             Bench = r.GetValue(bench),
             BenchArgument = ParseBenchArgument(r.GetValue(rest)),
             Screenshot = r.GetValue(screenshot),
-            ScreenshotFrame = r.GetValue(screenshotFrame) ?? 120,
+            ScreenshotFrame = r.GetResult(screenshotFrame) is null ? 120 : r.GetValue(screenshotFrame),
             AnalyticsUrl = r.GetValue(analyticsUrl),
             ProbeUrl = r.GetValue(probeUrl),
             Build = r.GetValue(build) ?? "main",
