@@ -59,32 +59,22 @@ public sealed class UtilitiesModuleTests : ToolkitFixture
         Assert.Empty(buzzes);
     }
 
-    [Fact]
-    public void Time_is_slowed_on_the_next_frame_and_restored_after_game_seconds()
+    // restoring waits game seconds, so at half speed it takes two real seconds; with time stopped it counts real seconds
+    [Theory]
+    [InlineData(0.5f, 1.98, 2.05)]
+    [InlineData(0f, 0.98, 1.05)]
+    public void Time_is_slowed_on_the_next_frame_and_restored_after_a_second(float scale, double minReal, double maxReal)
     {
         var m = Utilities();
-        m.SlowAll(0.5f);
+        m.SlowAll(scale);
         Assert.Equal(1f, Time.TimeScale);
         host.Frame();
-        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(scale, Time.TimeScale);
 
         m.StartAll(1f);
         double started = platform.Now;
         while (Time.TimeScale != 1f && platform.Now - started < 5) host.Frame();
-        Assert.InRange(platform.Now - started, 1.98, 2.05);
-    }
-
-    [Fact]
-    public void With_time_stopped_a_restore_counts_real_seconds()
-    {
-        var m = Utilities();
-        m.SlowAll(0f);
-        host.Frame();
-        Assert.Equal(0f, Time.TimeScale);
-        m.StartAll(1f);
-        double started = platform.Now;
-        while (Time.TimeScale != 1f && platform.Now - started < 5) host.Frame();
-        Assert.InRange(platform.Now - started, 0.98, 1.05);
+        Assert.InRange(platform.Now - started, minReal, maxReal);
     }
 
     [Fact]
