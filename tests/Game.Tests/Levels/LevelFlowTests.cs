@@ -9,7 +9,7 @@ namespace Game.Tests.Levels;
 public class LevelFlowTests
 {
     /// <summary>Something that changes once a level plays: the runner's z, the boxes on the board, the shots in the air.</summary>
-    static float Motion(LevelRun run, int level) => level switch
+    static float Motion(LevelRun run, string level) => level switch
     {
         LevelRun.CrowdRunner => run.Find("Runner").Transform.Position.Z,
         LevelRun.NumberMerge => run.Get<multiplierSystem>("Spawner").Spawned.Count,
@@ -20,7 +20,7 @@ public class LevelFlowTests
     [InlineData(LevelRun.CrowdRunner)]
     [InlineData(LevelRun.NumberMerge)]
     [InlineData(LevelRun.CoinRush)]
-    public void A_level_stays_still_on_the_home_screen_and_through_the_countdown_and_moves_once_play_starts(int level)
+    public void A_level_stays_still_on_the_home_screen_and_through_the_countdown_and_moves_once_play_starts(string level)
     {
         using var run = LevelRun.Open(level);
         float before = Motion(run, level);
@@ -42,7 +42,7 @@ public class LevelFlowTests
         Assert.Empty(run.Problems);
     }
 
-    public static TheoryData<int, string, float> Counters => new()
+    public static TheoryData<string, string, float> Counters => new()
     {
         { LevelRun.NumberMerge, "Rules/Clock", 60f },
         { LevelRun.CoinRush, "Rules/Clock", 45f },
@@ -53,7 +53,7 @@ public class LevelFlowTests
     // counters keep their last value in the settings store, so a level must set them back itself
     [Theory]
     [MemberData(nameof(Counters))]
-    public void A_retry_after_a_loss_starts_the_level_again_with_its_counters_reset(int level, string counter, float start)
+    public void A_retry_after_a_loss_starts_the_level_again_with_its_counters_reset(string level, string counter, float start)
     {
         using var run = LevelRun.Open(level);
         run.StartPlaying();

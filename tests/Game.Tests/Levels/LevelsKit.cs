@@ -29,7 +29,7 @@ static class LevelPaths
 /// </summary>
 sealed class LevelRun : IDisposable
 {
-    public const int CrowdRunner = 0, NumberMerge = 1, CoinRush = 2;
+    public const string CrowdRunner = "Crowd Runner", NumberMerge = "Number Merge", CoinRush = "Coin Rush";
 
     static ContentLibrary? library;
 
@@ -63,6 +63,26 @@ sealed class LevelRun : IDisposable
     }
 
     public static LevelRun Open(int catalogueIndex, float frameTime = 1f / 30f, int seed = 7) => new(catalogueIndex, frameTime, seed);
+
+    /// <summary>A level by its object name under Levels, wherever the catalogue puts it.</summary>
+    public static LevelRun Open(string levelName, float frameTime = 1f / 30f, int seed = 7) =>
+        new(CatalogueIndex(levelName), frameTime, seed);
+
+    static readonly Lazy<string[]> catalogue = new(() =>
+    {
+        var scene = Path.Combine(LevelPaths.Content, "scenes", "main.yaml");
+        var line = File.ReadLines(scene).FirstOrDefault(l => l.TrimStart().StartsWith("AllLevelPrefabs:", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"{scene} has no AllLevelPrefabs list");
+        var list = line[(line.IndexOf('[') + 1)..line.LastIndexOf(']')];
+        return list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(path => path.StartsWith("Levels/", StringComparison.Ordinal) ? path["Levels/".Length..] : path).ToArray();
+    });
+
+    public static int CatalogueIndex(string levelName)
+    {
+        int index = Array.IndexOf(catalogue.Value, levelName);
+        return index >= 0 ? index : throw new InvalidOperationException($"no level '{levelName}' in the catalogue: {string.Join(", ", catalogue.Value)}");
+    }
 
     static ContentLibrary Library()
     {
