@@ -9,6 +9,8 @@ public sealed record AppOptions
     public string? InputFile { get; init; }
     public string? DataDir { get; init; }
     public bool Trace { get; init; }
+    /// <summary>Seed of every random draw; null picks one (the trace's first line names it).</summary>
+    public long? Seed { get; init; }
     public string? Bench { get; init; }
     public int BenchArgument { get; init; }
     public string? Screenshot { get; init; }

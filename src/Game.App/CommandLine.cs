@@ -19,12 +19,13 @@ public sealed class CommandLine
     readonly Option<string?> probeUrl = new("--probe-url") { Description = "address the connectivity probe requests" };
     readonly Option<string?> build = new("--build") { Description = "content build to play: main (default) or toolkit" };
     readonly Option<string?> content = new("--content") { Description = "content folder (default: the repository's content/)" };
+    readonly Option<long> seed = new("--seed") { Description = "seed of every random draw (default: picked at random and named in the trace)" };
     readonly Argument<string[]> rest = new("args") { Arity = ArgumentArity.ZeroOrMore, Description = "argument of a --bench mode (level number)" };
 
     public int Run(string[] args)
     {
         var root = new RootCommand("Quorvel Runner, a hyper-casual 3D game");
-        foreach (var o in new Option[] { headless, frames, dt, input, dataDir, trace, bench, screenshot, screenshotFrame, analyticsUrl, probeUrl, build, content })
+        foreach (var o in new Option[] { headless, frames, dt, input, dataDir, trace, bench, screenshot, screenshotFrame, analyticsUrl, probeUrl, build, content, seed })
             root.Options.Add(o);
         root.Arguments.Add(rest);
         root.SetAction(Play);
@@ -69,6 +70,7 @@ public sealed class CommandLine
             InputFile = r.GetValue(input),
             DataDir = r.GetValue(dataDir),
             Trace = r.GetValue(trace),
+            Seed = r.GetResult(seed) is null ? null : r.GetValue(seed),
             Bench = r.GetValue(bench),
             BenchArgument = ParseBenchArgument(r.GetValue(rest)),
             Screenshot = r.GetValue(screenshot),

@@ -37,6 +37,7 @@ public static class Launcher
             AnalyticsUrl = options.AnalyticsUrl,
             ProbeUrl = options.ProbeUrl,
             Trace = options.Trace,
+            Seed = options.Seed ?? Engine.Math.Rng.NewSeed(),
         };
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 

@@ -33,6 +33,7 @@ public sealed class NavAgent : Component
     int cornerIndex;
     Vector3 destination, velocity;
     bool hasPath, stopped;
+    float? separationAngle;
     NavSurface? walking;
     int planVersion;
 
@@ -122,6 +123,13 @@ public sealed class NavAgent : Component
         return chosen?.EnsureBuilt() is null ? null : chosen;
     }
 
+    /// <summary>Agents standing on one spot step apart each its own way, drawn once per agent.</summary>
+    Vector3 SeparationDirection()
+    {
+        separationAngle ??= Rng.Range(0f, 2f * MathF.PI);
+        return new Vector3(MathF.Cos(separationAngle.Value), 0f, MathF.Sin(separationAngle.Value));
+    }
+
     Vector3 Feet() => Transform.Position - new Vector3(0, baseOffset, 0);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -186,7 +194,7 @@ public sealed class NavAgent : Component
             float touch = radius + other.radius;
             float range = touch + MathF.Max(radius, other.radius) + speed * 0.25f;
             if (dist >= range) continue;
-            var away = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(GetHashCode()), 0f, MathF.Sin(GetHashCode()));
+            var away = dist > 1e-4f ? d / dist : SeparationDirection();
             float strength = System.Math.Clamp((range - dist) / MathF.Max(range - touch, 1e-3f), 0f, 2f);
             float weight = other.avoidancePriority < avoidancePriority ? 1.5f : other.avoidancePriority > avoidancePriority ? 0.5f : 1f;
             push += away * strength * weight;

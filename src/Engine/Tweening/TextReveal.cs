@@ -25,7 +25,7 @@ internal static class TextReveal
         TweenAccess.SetString(c, Compose(d, n, scrambling, c.engine.Random));
     }
 
-    static string Compose(TextData d, int n, bool scrambling, Random random)
+    static string Compose(TextData d, int n, bool scrambling, Engine.Math.RngStream random)
     {
         int most = d.to.Length + System.Math.Max(d.from.Length, d.toVisible);
         if (d.buffer.Length < most) d.buffer = new char[System.Math.Max(most, d.buffer.Length * 2)];
@@ -55,7 +55,7 @@ internal static class TextReveal
     }
 
     // what stands where the new text is not written yet
-    static int Fill(TextData d, int n, bool scrambling, Random random, char[] buf, int len)
+    static int Fill(TextData d, int n, bool scrambling, Engine.Math.RngStream random, char[] buf, int len)
     {
         if (scrambling)
         {

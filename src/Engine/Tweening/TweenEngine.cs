@@ -29,7 +29,7 @@ public sealed class TweenEngine
     float timeScale = 1f;
 
     /// <summary>Source of scrambled characters; separate from the game's random numbers.</summary>
-    internal readonly Random Random = new(0x7E3);
+    internal readonly Engine.Math.RngStream Random = Engine.Math.Rng.Stream("text-scramble");
 
     public TweenEngine(World world)
     {

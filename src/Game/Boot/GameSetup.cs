@@ -31,6 +31,9 @@ public static class GameSetup
     /// <summary>Creates the host with services attached; the caller starts it with <c>host.Start()</c>.</summary>
     public static GameHost CreateHost(IPlatform platform, ContentLibrary library, GameSetupOptions options)
     {
+        if (options.Seed is long seed) Engine.Math.Rng.Seed(seed);
+        // first line of the trace, so any run can be replayed
+        Trace.Emit("seed", ("seed", Engine.Math.Rng.CurrentSeed));
         Application.DataPath = options.DataDir;
         Engine.Rendering.MeshLibrary.ContentRoot = options.BuildDir;
         Directory.CreateDirectory(options.DataDir);

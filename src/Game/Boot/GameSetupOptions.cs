@@ -11,6 +11,8 @@ public sealed record GameSetupOptions
     public string? AnalyticsUrl { get; init; }
     public string? ProbeUrl { get; init; }
     public bool Trace { get; init; }
+    /// <summary>Seeds every random draw of the run; null keeps the sequence already running (tests seed it themselves).</summary>
+    public long? Seed { get; init; }
 
     public string BuildDir => Build == "main" ? ContentDir : Path.Combine(ContentDir, Build);
 }

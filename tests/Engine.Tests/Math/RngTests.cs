@@ -64,4 +64,32 @@ public class RngTests
             Assert.True(Rng.InsideUnitCircle().LengthSquared() <= 1f);
         }
     }
+
+    [Fact]
+    public void Named_streams_follow_the_seed_without_moving_the_game_sequence()
+    {
+        Rng.Seed(42);
+        var plain = Enumerable.Range(0, 10).Select(_ => Rng.Range(0, 1000)).ToList();
+
+        Rng.Seed(42);
+        var ids = Rng.Stream("ids-under-test");
+        var draws = new List<int>();
+        var guids = new List<Guid>();
+        for (int i = 0; i < 10; i++)
+        {
+            guids.Add(ids.NextGuid());
+            draws.Add(Rng.Range(0, 1000));
+        }
+        Assert.Equal(plain, draws);
+
+        Rng.Seed(42);
+        Assert.Equal(guids, Enumerable.Range(0, 10).Select(_ => Rng.Stream("ids-under-test").NextGuid()));
+        Assert.NotEqual(guids[0], Rng.Stream("other-ids").NextGuid());
+        Assert.All(guids, g => Assert.Equal('4', g.ToString("D")[14]));
+        Assert.Equal(guids.Count, guids.Distinct().Count());
+
+        Rng.Seed(5_000_000_000L);
+        Assert.Equal(5_000_000_000L, Rng.CurrentSeed);
+        Assert.NotEqual(guids[0], Rng.Stream("ids-under-test").NextGuid());
+    }
 }

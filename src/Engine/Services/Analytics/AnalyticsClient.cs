@@ -26,6 +26,8 @@ public static class AnalyticsClient
     static AnalyticsQueue? queue;
     static AnalyticsSender? sender;
     static bool droppedWarned;
+    // seeded, so a replayed run reports the same ids; 64-bit seeds keep other runs' ids apart
+    static readonly Engine.Math.RngStream Ids = Engine.Math.Rng.Stream("analytics-ids");
 
     /// <summary>Raised on the main thread for every event recorded.</summary>
     public static event Action<AnalyticsEvent>? Recorded;
@@ -76,7 +78,7 @@ public static class AnalyticsClient
 
     public static void SessionStart()
     {
-        Session = Guid.NewGuid();
+        Session = Ids.NextGuid();
         Record(AnalyticsEventType.SessionStart, null, null, null, null);
     }
 
@@ -147,7 +149,7 @@ public static class AnalyticsClient
 
     static void Record(AnalyticsEventType type, ProgressionStatus? status, string? part1, string? part2, string? part3)
     {
-        var e = new AnalyticsEvent(Guid.NewGuid(), DateTime.UtcNow, type, Session, status, part1, part2, part3);
+        var e = new AnalyticsEvent(Ids.NextGuid(), DateTime.UtcNow, type, Session, status, part1, part2, part3);
         var id = e.Id.ToString("D");
         var json = AnalyticsJson.Serialize(e);
         if (queue is not null && PersistInMemory() && TryEnqueue(id, json)) sender?.Notify();

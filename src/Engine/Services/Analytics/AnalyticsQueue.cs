@@ -80,7 +80,7 @@ internal sealed class AnalyticsQueue : IDisposable
 
             var events = Read("SELECT seq, id, body FROM events WHERE batch IS NULL ORDER BY seq LIMIT $max;", ("$max", max));
             if (events.Count == 0) return null;
-            var batch = new QueuedBatch(Guid.NewGuid().ToString("D"), events);
+            var batch = new QueuedBatch(Engine.Math.Rng.Stream("analytics-batches").NextGuid().ToString("D"), events);
             using var transaction = connection.BeginTransaction();
             using var mark = connection.CreateCommand();
             mark.Transaction = transaction;
