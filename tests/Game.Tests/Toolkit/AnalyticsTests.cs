@@ -28,17 +28,20 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(new[]
         {
             "progression Start Level_1",
-            $"progression Start {v}:Session_Start", "SessionStart",
+            "SessionStart", $"progression Start {v}:Session_Start",
             $"progression Complete {v}:Session_End", "SessionEnd",
             "progression Start Level_2",
-            $"progression Start {v}:Session_Start", "SessionStart",
+            "SessionStart", $"progression Start {v}:Session_Start",
             $"progression Complete {v}:Session_End", "SessionEnd",
         }, run.Analytics.Select(a => Text(a.E)));
 
         float firstOpen = run.Analytics[1].T, secondOpen = run.Analytics[6].T;
         Assert.InRange(firstOpen, 0.5f, 0.55f);
         Assert.InRange(secondOpen - reloadedAt, 0.5f, 0.55f);
-        // the reopened session is a new one
+        // each start marker belongs to the session it opens, and the reopened session is a new one
+        Assert.NotNull(run.Analytics[2].E.Session);
+        Assert.Equal(run.Analytics[1].E.Session, run.Analytics[2].E.Session);
+        Assert.Equal(run.Analytics[2].E.Session, run.Analytics[3].E.Session);
         Assert.NotEqual(run.Analytics[2].E.Session, run.Analytics[7].E.Session);
     }
 

@@ -30,10 +30,11 @@ public class AnalyticsManager : Component
 
     protected override void OnDestroy() => EndAnalyticsSession();
 
+    // the session opens first, so its start marker is filed under the session it opens
     public void StartAnalyticsSession()
     {
-        AnalyticsClient.Progression(ProgressionStatus.Start, Application.Version, "Session_Start");
         AnalyticsClient.SessionStart();
+        AnalyticsClient.Progression(ProgressionStatus.Start, Application.Version, "Session_Start");
     }
 
     public void EndAnalyticsSession()
