@@ -143,7 +143,7 @@ public sealed class AudioModuleTests : ToolkitFixture
     }
 
     [Fact]
-    public void The_switch_is_stored_read_back_at_the_next_start_and_off_stops_nothing()
+    public void The_switch_is_stored_read_back_at_the_next_start_and_stopping_still_works_while_off()
     {
         var music = Source("Music");
         var m = Audio(true, music);
@@ -152,7 +152,7 @@ public sealed class AudioModuleTests : ToolkitFixture
         Assert.Equal(0f, SettingsStore.GetFloat("Audio", -1f));
         Assert.False(m.shouldPlay);
         m.StopAudio("Music");
-        Assert.True(music.IsPlaying);
+        Assert.False(music.IsPlaying);
 
         // next launch: the scene says on, the store says off
         var again = Audio(false, Source("Other"));

@@ -36,10 +36,10 @@ public class AudioModule : BaseModule
         foreach (var s in Matching(name)) s.Play();
     }
 
-    /// <summary>Like <see cref="PlayAudio"/>, so with sound switched off it stops nothing.</summary>
+    /// <summary>The same selection as <see cref="PlayAudio"/>; it stops even with sound switched off, so a switch-off can silence what still plays.</summary>
     public void StopAudio(string name)
     {
-        if (!shouldPlay || !moduleEnabled) return;
+        if (!moduleEnabled) return;
         foreach (var s in Matching(name)) s.Stop();
     }
 
