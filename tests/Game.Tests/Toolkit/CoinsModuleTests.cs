@@ -82,6 +82,13 @@ public class CoinsModuleTests : ToolkitFixture
         Assert.Equal(14.5f, SettingsStore.GetFloat(Key));
         Assert.Equal(2.5f, m.CurrentCoin);
         Assert.Equal("12", total.Text);
+
+        // the same coins are banked once; what the run gains later is banked at the next call
+        m.AddCurrentToTotalCoin();
+        Assert.Equal(14.5f, SettingsStore.GetFloat(Key));
+        m.AddCurrentCoin(1f);
+        m.AddCurrentToTotalCoin();
+        Assert.Equal(15.5f, SettingsStore.GetFloat(Key));
     }
 
     [Fact]

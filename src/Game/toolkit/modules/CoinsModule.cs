@@ -21,6 +21,8 @@ public class CoinsModule : BaseModule
     public static float totalCoin;
 
     [ContentField] float currentCoin;
+    // the part of the run's count already in the total, so no coin is banked twice
+    float bankedCoin;
     public bool AssignUI;
     public UiText?[] totalCoinTextUI = Array.Empty<UiText?>();
     [ContentField] UiText?[] currentCoinTextUI = Array.Empty<UiText?>();
@@ -101,11 +103,15 @@ public class CoinsModule : BaseModule
         UpdateUITexts();
     }
 
-    /// <summary>Banks the run's coins; the run's count stays as it is and the texts are not refreshed.</summary>
+    /// <summary>
+    /// Banks the run's coins not banked yet; the run's count stays as it is (it is still shown)
+    /// and the texts are not refreshed. A second call banks only what the run gained since.
+    /// </summary>
     public void AddCurrentToTotalCoin()
     {
         if (!moduleEnabled) return;
-        totalCoin += currentCoin;
+        totalCoin += MathF.Max(0f, currentCoin - bankedCoin);
+        bankedCoin = currentCoin;
         SaveCoins();
     }
 
