@@ -25,7 +25,9 @@ public class quickLoopEvent : customEvent
             Log.Error("quickLoopEvent has no times counter", this);
             yield break;
         }
-        // re-read every pass: listeners may change the count while the burst runs
-        for (int i = 0; i < count.counter; i++) Event.Invoke();
+        // re-read every pass, so a listener that lowers the count cuts the burst short; the count
+        // at the start bounds it, so one that raises it cannot keep the burst going forever
+        float bound = count.counter;
+        for (int i = 0; i < bound && i < count.counter; i++) Event.Invoke();
     }
 }

@@ -250,6 +250,17 @@ public class EventFamilyTests : IDisposable
         Assert.Equal(0, fired.Count);
     }
 
+    [Fact]
+    public void Loop_reads_its_count_once_so_a_listener_raising_it_cannot_keep_the_burst_going()
+    {
+        var q = Loop(3f, out var times);
+        int fired = 0;
+        q.Event.AddListener(() => { fired++; times.counter += 1f; });
+        host.RunSeconds(0.6f);
+        Assert.Equal(3, fired);
+        Assert.Equal(6f, times.counter);
+    }
+
     customListenerEvent Listener(SceneObjectChannel? channel)
     {
         using (host.World.Lifecycle.BeginBuild())
