@@ -11,19 +11,29 @@ public class TimeMachine : Component
     public float slowTime;
 
     float temp;
+    // slow motions still running: only the first saves the step and only the last restores it,
+    // so overlapping ones cannot leave the step shortened for good
+    int slowing;
 
     public void SlowTimeFor(float f) => StartRoutine(Slow(f));
 
     /// <summary>Sets the global time scale at once; the physics step length stays as it is.</summary>
     public void SetTimeScale(float f) => Time.TimeScale = f;
 
+    // a deactivated object's routines end without restoring; the next slow motion starts afresh
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) slowing = 0;
+    }
+
     IEnumerator Slow(float f)
     {
         Time.TimeScale = slowTime;
         // shorten the step with the scale so physics keeps its steps per real second
-        temp = Time.FixedDeltaTime;
+        if (slowing++ == 0) temp = Time.FixedDeltaTime;
         Time.FixedDeltaTime = temp * slowTime;
         yield return Wait.Seconds(f);
+        if (--slowing > 0) yield break;
         Time.TimeScale = 1f;
         Time.FixedDeltaTime = temp;
     }

@@ -51,16 +51,19 @@ public class TimeControlTests : IDisposable
     }
 
     [Fact]
-    public void A_second_slow_motion_leaves_the_step_at_the_first_ones_length()
+    public void Overlapping_slow_motions_stay_slowed_until_the_last_ends_then_restore_the_step()
     {
         var m = Machine(0.5f);
         m.SlowTimeFor(1f);
         host.RunSeconds(0.2f);
         m.SlowTimeFor(1f);
-        Assert.Equal(0.005f, Time.FixedDeltaTime, 6);
-        host.RunSeconds(3f);
-        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.01f, Time.FixedDeltaTime, 6);
+        host.RunSeconds(0.85f);   // game time: the first has ended, the second still runs
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(0.01f, Time.FixedDeltaTime, 6);
+        host.RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
     }
 
     [Fact]
