@@ -125,9 +125,11 @@ public class countManager : countObj
 
     public void EnableCompare(int i) => SetCompare(i, true);
 
+    // the stored value is the one the player will see after the frame's clamp, so a restart
+    // never brings back a negative count
     public void SaveData()
     {
-        SettingsStore.SetFloat(CounterKey, counter);
+        SettingsStore.SetFloat(CounterKey, non_negative && counter < 0f ? 0f : counter);
         SettingsStore.SetFloat(SavedKey, 1f);
     }
 

@@ -176,7 +176,7 @@ public class CounterTests : IDisposable
     // ---- non_negative and texts ---------------------------------------------------------
 
     [Fact]
-    public void Non_negative_shows_zero_after_the_frame_but_stores_the_value_before_the_clamp()
+    public void Non_negative_shows_zero_after_the_frame_and_stores_the_clamped_value()
     {
         var m = Manager(start: 0f);
         var ui = new SceneObject("ui").AddComponent<UiText>();
@@ -187,7 +187,7 @@ public class CounterTests : IDisposable
         host.Frame();
         Assert.Equal(0f, m.counter);
         Assert.Equal("0", ui.Text);
-        Assert.Equal(-1f, SettingsStore.GetFloat("Gemslevelcounter"));
+        Assert.Equal(0f, SettingsStore.GetFloat("Gemslevelcounter"));
     }
 
     [Fact]
