@@ -16,6 +16,9 @@ public class sequenceManager : Component
     public int wrongLimit;
 
     int count;
+    // the wrong-hit count that last fired FailedSequence: reaching the limit fails once, and the
+    // right hits that follow do not fail the player again
+    int failedAt = -1;
 
     public void checkSequence(tagHitMachine T)
     {
@@ -54,7 +57,11 @@ public class sequenceManager : Component
             Log.Info("passssssssss", this);
             Passedsequence.Invoke();
         }
-        if (count == wrongLimit) FailedSequence.Invoke();
+        if (count == wrongLimit && failedAt != count)
+        {
+            failedAt = count;
+            FailedSequence.Invoke();
+        }
     }
 
     public void Test(string s) => Log.Info(s, this);

@@ -188,7 +188,7 @@ public class FanOutTests : IDisposable
     }
 
     [Fact]
-    public void Sequence_fails_when_wrong_hits_reach_the_limit()
+    public void Sequence_fails_once_when_wrong_hits_reach_the_limit()
     {
         var (s, machine, right, wrong, passed, failed) = Sequence(2, 3, 1);
         HitValued(machine, 5);
@@ -197,22 +197,22 @@ public class FanOutTests : IDisposable
         s.checkSequence(machine);
         Assert.Equal((0, 2, 0, 1), (right.Count, wrong.Count, passed.Count, failed.Count));
         HitValued(machine, 3);
-        s.checkSequence(machine); // still at the limit
-        Assert.Equal(2, failed.Count);
+        s.checkSequence(machine); // a right hit at the limit does not fail again
+        Assert.Equal(1, failed.Count);
     }
 
     [Fact]
-    public void Sequence_with_limit_zero_fails_at_every_check_until_the_first_wrong_hit()
+    public void Sequence_with_limit_zero_fails_once_at_the_first_check()
     {
         var (s, machine, _, _, _, failed) = Sequence(0, 1, 2, 3);
         HitValued(machine, 1);
         s.checkSequence(machine);
         HitValued(machine, 2);
         s.checkSequence(machine);
-        Assert.Equal(2, failed.Count);
+        Assert.Equal(1, failed.Count);
         HitValued(machine, 9);
         s.checkSequence(machine);
-        Assert.Equal(2, failed.Count);
+        Assert.Equal(1, failed.Count);
     }
 
     [Theory]
