@@ -50,7 +50,7 @@ public sealed class ErrorTests
         { "          Event:\n            - {target: {id: receiver}, call: Say(string)}\n", 11, 46, "Say(string) needs 'arg': a string" },
         { "          Event:\n            - {target: {id: receiver}, call: DoEvent(), arg: 1}\n", 11, 62, "DoEvent() takes no argument" },
         { "          Event:\n            - {target: {id: receiver}, call: DoEvent(int), arg: 1.5}\n", 11, 65, "expected a whole number, found '1.5'" },
-        { "          Event:\n            - {target: {id: receiver}, call: Compute()}\n", 11, 46, "Receiver has no operation 'Compute'" },
+        { "          Event:\n            - {target: {id: receiver}, call: Spin()}\n", 11, 46, "Receiver has no operation 'Spin'" },
         { "          Event:\n            - {target: {id: receiver}, call: Two(int)}\n", 11, 46, "Receiver has no operation 'Two'" },
         { "          Event:\n            - {target: {id: receiver}, call: Touch(Collider), arg: Manager}\n", 11, 68, "'Manager' has no Collider component" },
         { "          Event:\n            - {target: {id: receiver}, call: Take(SceneObject), dynamic: true}\n", 11, 74, "this event list carries no argument to pass on" },

@@ -108,4 +108,21 @@ public sealed class ReloadTests
             File.Copy(f, target);
         }
     }
+
+    [Fact]
+    public void Operations_with_a_result_bind_from_content_and_drop_the_result()
+    {
+        var files = Fixtures.InMemory("basic");
+        files.Set("scenes/main.yaml",
+            "objects:\n  - name: Manager\n    components:\n      - type: Receiver\n        id: r\n      - type: Source\n        fields:\n" +
+            "          Event:\n            - {target: {id: r}, call: Compute()}\n            - {target: {id: r}, call: Weigh(float), arg: 2.5}\n" +
+            "          IntEvent:\n            - {target: {id: r}, call: Twice(int), dynamic: true}\n");
+        var library = new ContentLibrary(files);
+        Assert.Empty(library.CheckAll());
+        using var host = Fixtures.Host(library);
+        var m = host.World.Lifecycle.Roots.Single(r => r.Name == "Manager");
+        m.GetComponent<Source>()!.Event.Invoke();
+        m.GetComponent<Source>()!.IntEvent.Invoke(4);
+        Assert.Equal(new[] { "Compute()", "Weigh(2.5)", "Twice(4)" }, m.GetComponent<Receiver>()!.calls);
+    }
 }

@@ -46,11 +46,11 @@ public sealed class ToolTests
         ComponentsSheet.Write(output);
         var sheet = output.ToString();
         Assert.Contains("## Content.Tests.Kit.Receiver\n", sheet);
-        Assert.Contains("  operations: DoEvent(), DoEvent(float), DoEvent(int), Flag(bool), Paint(Color)", sheet);
+        Assert.Contains("  operations: Compute(), DoEvent(), DoEvent(float), DoEvent(int), Flag(bool), Paint(Color)", sheet);
         Assert.Contains("Every component also has: CancelInvoke(), CancelInvoke(string), Enabled(bool), StopAllRoutines().", sheet);
         Assert.Contains("Scene objects have: SetActive(bool).", sheet);
         Assert.Contains("## Engine.Math.Bounds\n  Center: vector3\n  Size: vector3\n", sheet);
-        Assert.DoesNotContain("Compute()", sheet);
+        Assert.DoesNotContain("Spin()", sheet);
         Assert.Contains("## Content.Tests.Kit.BigCounter : Counter\n", sheet);
         Assert.Contains("  entries: list of record Source.Entry\n", sheet);
         Assert.Contains("  Event: EventList\n", sheet);

@@ -44,7 +44,7 @@ public sealed class PersistentCall
         {
             case CallArgument.None:
                 if (ps.Length != 0) throw new ArgumentException($"{Method.Name} takes an argument");
-                call = (Action)Delegate.CreateDelegate(typeof(Action), Target, Method);
+                call = (Action)ActionOf(null);
                 break;
             case CallArgument.Constant:
                 if (ps.Length != 1) throw new ArgumentException($"{Method.Name} takes no single argument");
@@ -52,14 +52,36 @@ public sealed class PersistentCall
                 break;
             case CallArgument.Dynamic:
                 if (ps.Length != 1) throw new ArgumentException($"{Method.Name} takes no single argument");
-                dynamicCall = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(ps[0].ParameterType), Target, Method);
+                dynamicCall = ActionOf(ps[0].ParameterType);
                 break;
         }
     }
 
+    /// <summary>An Action or Action&lt;T&gt; over the operation; an operation with a result drops it.</summary>
+    Delegate ActionOf(Type? parameterType)
+    {
+        var result = Method.ReturnType;
+        if (result == typeof(void))
+            return parameterType is null
+                ? Delegate.CreateDelegate(typeof(Action), Target, Method)
+                : Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(parameterType), Target, Method);
+        var flags = BindingFlags.NonPublic | BindingFlags.Static;
+        if (parameterType is null)
+        {
+            var f = Delegate.CreateDelegate(typeof(Func<>).MakeGenericType(result), Target, Method);
+            return (Delegate)typeof(PersistentCall).GetMethod(nameof(Drop), flags)!.MakeGenericMethod(result).Invoke(null, new object[] { f })!;
+        }
+        var g = Delegate.CreateDelegate(typeof(Func<,>).MakeGenericType(parameterType, result), Target, Method);
+        return (Delegate)typeof(PersistentCall).GetMethod(nameof(DropWith), flags)!.MakeGenericMethod(parameterType, result).Invoke(null, new object[] { g })!;
+    }
+
+    static Action Drop<R>(Func<R> f) => () => f();
+
+    static Action<T> DropWith<T, R>(Func<T, R> f) => x => f(x);
+
     Action MakeConstantCall(Type parameterType)
     {
-        var typed = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(parameterType), Target, Method);
+        var typed = ActionOf(parameterType);
         var make = typeof(PersistentCall).GetMethod(nameof(Close), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(parameterType);
         return (Action)make.Invoke(null, new[] { typed, Constant })!;
     }

@@ -22,6 +22,21 @@ public sealed class Receiver : Component
     public void Switch(Spinner.Mode m) => calls.Add($"Switch({m})");
     public void Touch(Collider c) => calls.Add("Touch");
     public void Use(ScoreTable t) => calls.Add($"Use({t?.Name})");
-    public int Compute() => 1;
+    public int Compute()
+    {
+        calls.Add("Compute()");
+        return 1;
+    }
+    public bool Weigh(float f)
+    {
+        calls.Add($"Weigh({f})");
+        return f > 1f;
+    }
+    public int Twice(int i)
+    {
+        calls.Add($"Twice({i})");
+        return 2 * i;
+    }
+    public System.Collections.IEnumerator Spin() { yield break; }
     public void Two(int a, int b) { }
 }

@@ -16,7 +16,7 @@ public sealed record Operation(string Name, Type? Parameter, MethodInfo Method)
 
 /// <summary>
 /// The public operations of component and asset types (and SceneObject's SetActive) that content
-/// may bind: no result, at most one argument of a bindable type. Found once per type.
+/// may bind: at most one argument of a bindable type; a result is dropped by the call. Found once per type.
 /// </summary>
 public static class Operations
 {
@@ -36,7 +36,7 @@ public static class Operations
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
+                if (!ReturnsBindable(m) || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut || !IsBindable(ps[0].ParameterType)))) continue;
                 string name;
@@ -54,6 +54,16 @@ public static class Operations
             }
         }
         return found.OrderBy(o => o.Name, StringComparer.Ordinal).ThenBy(o => o.Parameter is null ? "" : TypeWord(o.Parameter), StringComparer.Ordinal).ToArray();
+    }
+
+    // a routine method only builds an iterator, so binding it would silently do nothing; object's
+    // own members (ToString and the like) are not game operations
+    static bool ReturnsBindable(MethodInfo m)
+    {
+        var r = m.ReturnType;
+        if (r == typeof(void)) return true;
+        if (r.IsByRef || r.IsPointer || typeof(System.Collections.IEnumerator).IsAssignableFrom(r) || typeof(System.Collections.IEnumerable).IsAssignableFrom(r)) return false;
+        return m.GetBaseDefinition().DeclaringType != typeof(object);
     }
 
     static bool Allowed(Type declaring, string name)
