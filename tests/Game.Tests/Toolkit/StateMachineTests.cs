@@ -65,6 +65,36 @@ public class StateMachineTests : ToolkitFixture
         Assert.Same(states.GetValueOrDefault(to), Current(m));
     }
 
+    sealed class SwitchingModule : BaseModule
+    {
+        public SceneObjectChannel? channel;
+        public SceneObject? next;
+        public override void StartModule() { Enable(); Calls.Log.Add(Name + " start"); channel!.Raise(next); }
+        public override void StopModule() { Disable(); Calls.Log.Add(Name + " stop"); }
+    }
+
+    [Fact]
+    public void A_switch_raised_while_a_state_starts_runs_after_that_start_completes()
+    {
+        var a = Module("A");
+        var b = Module("B");
+        var c = Module("C");
+        var y = State("Y", c);
+        var trigger = new SceneObject("S").AddComponent<SwitchingModule>();
+        trigger.channel = channel;
+        trigger.next = y.SceneObject;
+        var x = State("X", a, trigger, b);
+        var m = Machine(State("idle"));
+        Calls.Clear();
+        m.SetState(x);
+        Assert.Equal(new[] { "A start", "S start", "B start", "A stop", "S stop", "B stop", "C start" }, Calls.Log);
+        Assert.Same(y, Current(m));
+        Calls.Clear();
+        host.Frame();
+        Assert.Contains("C update", Calls.Log);
+        Assert.False(b.isEnabled());
+    }
+
     [Fact]
     public void Ticks_reach_only_the_current_states_modules_in_list_order_each_frame_and_physics_step()
     {

@@ -67,13 +67,37 @@ public class StateMachine : Component, IChannelListener<SceneObject?>
         if (item.Alive()?.GetComponent<StateClass>() is { } state) SetState(state);
     }
 
+    // a switch asked for while one is under way (a module raising the channel as it starts)
+    // waits for that one to finish, so no module is left started in a state that is not current
+    bool switching;
+    bool hasPending;
+    StateClass? pending;
+
     /// <summary>Stops the current state's modules, then starts the new state's, in list order.</summary>
     public void SetState(StateClass? state)
     {
         if (!Enabled) return;
-        if (CurrentState.Alive() is { } old) StartRoutine(old.stop());
-        CurrentState = state.Alive();
-        if (CurrentState is { } next) StartRoutine(next.start());
+        if (switching)
+        {
+            (pending, hasPending) = (state, true);
+            return;
+        }
+        switching = true;
+        try
+        {
+            while (true)
+            {
+                if (CurrentState.Alive() is { } old) StartRoutine(old.stop());
+                CurrentState = state.Alive();
+                if (CurrentState is { } next) StartRoutine(next.start());
+                if (!hasPending) break;
+                (state, hasPending, pending) = (pending, false, null);
+            }
+        }
+        finally
+        {
+            switching = false;
+        }
     }
 
     protected override void OnUpdate() => CurrentState.Alive()?.UpdateState();
