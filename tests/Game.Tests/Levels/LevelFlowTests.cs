@@ -24,7 +24,6 @@ public class LevelFlowTests
     {
         using var run = LevelRun.Open(level);
         float before = Motion(run, level);
-        Assert.False(SceneObject.Find("Player")?.ActiveSelf ?? false);   // the shell's runner is put away
 
         run.Seconds(3f);
         Assert.Equal(GameState.Splash, run.State);

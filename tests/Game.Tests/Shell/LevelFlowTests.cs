@@ -54,7 +54,6 @@ public class LevelFlowTests
         Assert.True(game.RunUntil(() => game.State == GameState.Play, 2f));
         var play = game.LastLine("state", "state", "Play");
         Assert.InRange(play.T - before.T, 1.0, 1.0 + 1.5 / 60);
-        Assert.True(game.Object("Camera Rig/Main Camera/Touch Pad").ActiveInHierarchy);
         Assert.Equal(new[] { "Splash", "BeforePlay", "Play" }, game.States);
     }
 

@@ -40,12 +40,14 @@ public class LevelPlayTests
             Assert.True(game.RunUntil(() => game.State is GameState.Win or GameState.Loss, 20f));
             Assert.Equal(wins ? GameState.Win : GameState.Loss, game.State);
             Assert.Equal($"LEVEL_{level:00}", LevelManager.Instance.ThisLevel!.Name);
-            var player = game.Object("Player");
+            var rig = $"Levels/LEVEL_{level:00}/Hold To Run";
+            var player = game.Object(rig + "/Player");
             game.Seconds(1.5f);
             Assert.Contains(wins ? "success" : "gameOver", game.Screens);
-            Assert.Equal(wins ? 2 : 3, game.Get<Engine.Animation.Animator>("Player/Runner").GetInteger("State"));
+            Assert.Equal(wins ? 2 : 3, game.Get<Engine.Animation.Animator>(rig + "/Player/Runner").GetInteger("State"));
+            Assert.Equal(wins ? 2 : 3, game.Get<Engine.Animation.Animator>("Camera Rig/Main Camera/Mascot/Runner").GetInteger("State"));
             Assert.Equal(System.Numerics.Vector3.Zero, player.GetComponent<Engine.Physics.RigidBody>()!.Velocity);
-            Assert.DoesNotContain(game.Host.World.AllObjects(includeInactive: true), o => o.Name == "Touch Pad");   // no more running
+            Assert.Null(LevelManager.Instance.ThisLevel.Transform.Find("Hold To Run/Camera/Touch Pad"));   // no more running
         }
         finally { game.Dispose(); }
     }
