@@ -8,15 +8,21 @@ public sealed class EditorDrawing
 {
     public readonly record struct Line(Vector3 From, Vector3 To, Color Color);
 
+    /// <summary>A filled box: <see cref="Matrix"/> takes the unit cube (corners at ±0.5) to the world.</summary>
+    public readonly record struct Box(Matrix4x4 Matrix, Color Color);
+
     readonly List<Line> lines = new();
+    readonly List<Box> boxes = new();
 
     public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
     public Color Color { get; set; } = Color.White;
     public IReadOnlyList<Line> Lines => lines;
+    public IReadOnlyList<Box> Boxes => boxes;
 
     public void Clear()
     {
         lines.Clear();
+        boxes.Clear();
         Matrix = Matrix4x4.Identity;
         Color = Color.White;
     }
@@ -35,6 +41,10 @@ public sealed class EditorDrawing
         ReadOnlySpan<int> edges = stackalloc int[] { 0, 1, 2, 3, 4, 5, 6, 7, 0, 2, 1, 3, 4, 6, 5, 7, 0, 4, 1, 5, 2, 6, 3, 7 };
         for (int i = 0; i < edges.Length; i += 2) DrawLine(c[edges[i]], c[edges[i + 1]]);
     }
+
+    /// <summary>A solid box of <paramref name="size"/> around <paramref name="center"/>, under the present matrix.</summary>
+    public void DrawCube(Vector3 center, Vector3 size) =>
+        boxes.Add(new Box(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Matrix, Color));
 
     public void DrawWireSphere(Vector3 center, float radius)
     {
