@@ -52,5 +52,18 @@ internal sealed class Screenshot : IDisposable
         return min;
     }
 
+    /// <summary>How far green stands above red at most inside a rectangle (top-left origin).</summary>
+    public int MaxGreenOverRed(int x0, int y0, int w, int h)
+    {
+        int max = int.MinValue;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = At(x, y);
+                max = System.Math.Max(max, c.G - c.R);
+            }
+        return max;
+    }
+
     public void Dispose() => Raylib.UnloadImage(image);
 }
