@@ -94,6 +94,14 @@ public sealed class ErrorTests
         { "objects:\n  - &a {name: A}\n  - *a\n", 2, 5, "anchors (&name) are not supported" },
         { "objects:\n  - !!python/object {name: A}\n", 2, 5, "tags (!name) are not supported" },
         { "objcts: []\n", 1, 1, "unknown scene key 'objcts' (did you mean 'objects'?)" },
+        { "objects:\n  - name: A/B\n", 2, 11, "object name 'A/B' contains '/'" },
+        { "objects:\n  - name: ..\n", 2, 11, "'..' cannot be an object name" },
+        { "objects:\n  - name: ''\n", 2, 11, "an object name cannot be empty" },
+        { "objects:\n  - name: \"a\\tb\"\n", 2, 11, "an object name cannot contain control characters" },
+        { "objects:\n  - name: A\n    position: [1e39, 0, 0]\n", 3, 16, "1e39 is beyond the range of a float" },
+        { "objects:\n  - name: A\n    scale: -4e40\n", 3, 12, "-4e40 is beyond the range of a float" },
+        { "objects:\n  - name: A\n    components:\n\t- type: Spinner\n", 4, 1, "a tab is used for indentation: indent with spaces" },
+        { "objects:\n  - name: A\n    components:\n      - type: Spinner\n        fields:\n    \t  speed: 2\n", 6, 5, "a tab is used for indentation" },
     };
 
     [Theory]
@@ -126,9 +134,27 @@ public sealed class ErrorTests
             .Set("templates/a.yaml", "name: A\nchildren:\n  - template: b\n")
             .Set("templates/b.yaml", "name: B\nchildren:\n  - template: a\n");
         var errors = new ContentLibrary(files).CheckAll();
-        Assert.Contains(errors, e => e.File == "templates/b.yaml" && e.Line == 3 && e.Message == "template cycle: a -> b -> a");
-        Assert.Contains(errors, e => e.File == "templates/a.yaml" && e.Message.StartsWith("template cycle: b -> a -> b") || e.Message.Contains("template 'b' has errors"));
-        Assert.Contains(errors, e => e.File == "scenes/s.yaml" && e.Message.Contains("template 'a' has errors"));
+        // once, where the loop closes; the includes that only fail because of it say nothing more
+        var e = Assert.Single(errors);
+        Assert.Equal(("templates/b.yaml", 3, "template cycle: a -> b -> a"), (e.File, e.Line, e.Message));
+    }
+
+    [Fact]
+    public void A_broken_template_reports_its_own_errors_and_nothing_that_only_follows_from_them()
+    {
+        var files = Content("objects:\n  - name: Root\n    components:\n      - type: Receiver\n        id: r\n" +
+                            "  - name: Levels\n    children:\n      - template: level\n        name: Level\n" +
+                            "  - name: Manager\n    components:\n      - type: Source\n        fields:\n" +
+                            "          target: Levels/Level/Box\n          Event:\n            - {target: Levels/Level, component: Receiver, call: DoEvent()}\n")
+            .Set("templates/level.yaml", "name: Level\ncomponents:\n  - type: Spinner\nchildren:\n  - template: box\n    override:\n      - component: Spinner\n        fields: {speed: 2}\n")
+            .Set("templates/box.yaml", "name: Box\ncomponents:\n  - type: Spinnr\n");
+        var library = new ContentLibrary(files);
+        foreach (var errors in new[] { library.CheckAll(), library.CheckScene(0) })
+        {
+            var e = Assert.Single(errors);
+            Assert.Equal(("templates/box.yaml", 3), (e.File, e.Line));
+            Assert.Contains("unknown component type 'Spinnr'", e.Message);
+        }
     }
 
     [Fact]
@@ -149,6 +175,7 @@ public sealed class ErrorTests
     [InlineData("scenes:\n  - scenes/missing.yaml\n", 2, 5, "missing scene file 'scenes/missing.yaml'")]
     [InlineData("scenes:\n  - ../outside.yaml\n", 2, 5, "is not a content file")]
     [InlineData("scene: []\n", 1, 1, "unknown key 'scene' (did you mean 'scenes'?)")]
+    [InlineData("scenes: []\n", 1, 9, "'scenes' is empty")]
     public void Build_list_errors_are_located(string build, int line, int column, string message)
     {
         var files = new MemoryContentFiles().Set("build.yaml", build);

@@ -3,6 +3,12 @@ namespace Engine.Content;
 /// <summary>One problem in a content file, where it was written and what is wrong, in plain words.</summary>
 public sealed record ContentError(string File, int Line, int Column, string Message)
 {
+    /// <summary>
+    /// The file whose own errors this one only follows from (an include of a broken template, a
+    /// reference into it): reported only if that file shows no errors of its own.
+    /// </summary>
+    public string? Cause { get; init; }
+
     public override string ToString() => $"{File}:{Line}:{Column}: {Message}";
 }
 
@@ -29,8 +35,13 @@ public sealed class ContentErrors
         foreach (var e in errors) Add(e);
     }
 
-    public IReadOnlyList<ContentError> Sorted() =>
-        list.OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column).ToList();
+    /// <summary>By file and place; errors that follow from a file that shows its own are left out.</summary>
+    public IReadOnlyList<ContentError> Sorted()
+    {
+        var failed = new HashSet<string>(list.Select(e => e.File), StringComparer.Ordinal);
+        return list.Where(e => e.Cause is null || !failed.Contains(e.Cause))
+            .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column).ToList();
+    }
 }
 
 /// <summary>Thrown when content with errors is asked to load; the errors say why.</summary>

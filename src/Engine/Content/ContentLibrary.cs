@@ -70,6 +70,10 @@ public sealed class ContentLibrary : IContentResolver
                     if (key.Value != "scenes") errors.Add(file, key.Line, key.Column, $"unknown key '{key.Value}'" + NameSuggest.Hint(key.Value, new[] { "scenes" }));
                 switch (map["scenes"])
                 {
+                    case YamlSequence { Items.Count: 0 } empty:
+                        // the game starts scene 0, so a build without one cannot run
+                        errors.Add(file, empty.Line, empty.Column, "'scenes' is empty: list at least the game scene (build index 0)");
+                        break;
                     case YamlSequence seq:
                         foreach (var item in seq.Items)
                         {
@@ -238,8 +242,9 @@ public sealed class ContentLibrary : IContentResolver
         return handle;
     }
 
-    TreePlan? IContentResolver.Include(string reference, CompileContext cx, YamlNode at)
+    TreePlan? IContentResolver.Include(string reference, CompileContext cx, YamlNode at, out string? failedFile)
     {
+        failedFile = null;
         var path = ContentPaths.InFolder(ContentPaths.Templates, reference, out var problem);
         if (path is null)
         {
@@ -260,9 +265,11 @@ public sealed class ContentLibrary : IContentResolver
         }
         var unit = TemplateUnit(path, cx.IncludeChain);
         cx.Dependencies.Add(path);
-        if (unit.Tree is null || ErrorsOf(path).Count > 0)
+        if (unit.Tree is null || ErrorsOf(path) is { Count: > 0 })
         {
-            cx.Error(at, $"template '{reference}' has errors (see {path})");
+            // point at the file with the first error of its own, however deep the include chain
+            failedFile = ErrorsOf(path) is { Count: > 0 } own ? own[0].File : path;
+            cx.Error(at, $"template '{reference}' has errors (see {path})", failedFile);
             return null;
         }
         return unit.Tree;

@@ -11,8 +11,11 @@ public interface IContentResolver
     /// <summary>The handle of the template at a content path ("props/coin"), or an error text.</summary>
     TemplateHandle? Template(string reference, out string? error);
 
-    /// <summary>The flattened plan of a template spliced into the tree being compiled; null on error or cycle.</summary>
-    TreePlan? Include(string reference, CompileContext cx, YamlNode at);
+    /// <summary>
+    /// The flattened plan of a template spliced into the tree being compiled; null on error or
+    /// cycle. <paramref name="failedFile"/> names the template's file when the file itself has errors.
+    /// </summary>
+    TreePlan? Include(string reference, CompileContext cx, YamlNode at, out string? failedFile);
 }
 
 /// <summary>State of compiling one file: where errors go and what references can see.</summary>
@@ -43,6 +46,10 @@ public sealed class CompileContext
     public List<string> IncludeChain { get; init; } = new();
 
     public void Error(YamlNode at, string message) => Errors.Add(File, at.Line, at.Column, message);
+
+    /// <summary>An error that only follows from the errors of another file.</summary>
+    public void Error(YamlNode at, string message, string? cause) =>
+        Errors.Add(new ContentError(File, System.Math.Max(1, at.Line), System.Math.Max(1, at.Column), message) { Cause = cause });
 }
 
 /// <summary>The objects of one file as references see them: names for paths, ids, component types.</summary>
@@ -83,9 +90,13 @@ public sealed class TreeScope
     /// "Root/Child" from the top of the file; "." is the object itself, "./x" and "../x" start
     /// from it. The first object of a name wins, like a lookup at run time.
     /// </summary>
-    public int Resolve(string path, int from, out string? problem)
+    public int Resolve(string path, int from, out string? problem) => Resolve(path, from, out problem, out _);
+
+    /// <summary>As <see cref="Resolve(string, int, out string?)"/>; a miss inside or beside a broken template instance names that template's file.</summary>
+    public int Resolve(string path, int from, out string? problem, out string? cause)
     {
         problem = null;
+        cause = null;
         if (children is null || roots is null) Seal();
         var parts = path.Split('/');
         int at;
@@ -114,12 +125,21 @@ public sealed class TreeScope
             int next = FindAmong(children![at], part);
             if (next < 0)
             {
+                cause = Slots[at].BrokenBy ?? BrokenAmong(children[at]);
                 problem = $"'{Slots[at].Name}' has no child '{part}'" + NameSuggest.Hint(part, children[at].Select(c => Slots[c].Name));
                 return -1;
             }
             at = next;
         }
         return at;
+    }
+
+    // an instance whose template failed may have been meant to carry the missing name
+    string? BrokenAmong(List<int> candidates)
+    {
+        foreach (var c in candidates)
+            if (Slots[c].BrokenBy is { } file && !Slots[c].Named) return file;
+        return null;
     }
 
     int FindAmong(List<int> candidates, string name)

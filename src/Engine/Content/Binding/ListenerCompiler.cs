@@ -163,7 +163,8 @@ public static class ListenerCompiler
             var handle = cx.Resolver.Asset(a.Value, out var assetType, out var error);
             if (handle is null || assetType is null)
             {
-                cx.Error(a, error ?? $"asset '{a.Value}' has errors");
+                if (handle is not null) cx.Dependencies.Add(handle.File);
+                cx.Error(a, error ?? $"asset '{a.Value}' has errors", handle?.File);
                 return false;
             }
             cx.Dependencies.Add(handle.File);
@@ -230,7 +231,7 @@ public static class ListenerCompiler
             type = comps[i].Type;
             return true;
         }
-        cx.Error(cn, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(named)} component");
+        cx.Error(cn, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(named)} component", scope.Slots[slot].BrokenBy);
         return false;
     }
 }

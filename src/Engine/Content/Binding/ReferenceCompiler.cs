@@ -116,7 +116,7 @@ public static class ReferenceCompiler
         }
         for (int i = 0; i < comps.Count; i++)
             if (wanted.IsAssignableFrom(comps[i].Type)) return new ComponentRefPlan(slot, i);
-        cx.Error(at, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(wanted)} component");
+        cx.Error(at, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(wanted)} component", scope.Slots[slot].BrokenBy);
         return null;
     }
 
@@ -130,9 +130,9 @@ public static class ReferenceCompiler
             cx.Error(at, $"no object or component with id '{id}' in this file" + NameSuggest.Hint(id, scope.Ids));
             return false;
         }
-        slot = scope.Resolve(path!, cx.Slot, out var problem);
+        slot = scope.Resolve(path!, cx.Slot, out var problem, out var cause);
         if (slot >= 0) return true;
-        cx.Error(at, $"missing reference '{path}': {problem}");
+        cx.Error(at, $"missing reference '{path}': {problem}", cause);
         return false;
     }
 
@@ -163,6 +163,13 @@ public static class ReferenceCompiler
         if (handle is null)
         {
             cx.Error(name, error ?? $"no asset '{name.Value}'");
+            return null;
+        }
+        if (assetType is null && error is not null)
+        {
+            // the asset's own errors are reported with this file's
+            cx.Dependencies.Add(handle.File);
+            cx.Error(name, error, handle.File);
             return null;
         }
         cx.Dependencies.Add(handle.File);

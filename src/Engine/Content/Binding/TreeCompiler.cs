@@ -105,7 +105,8 @@ public sealed class TreeCompiler
         var s = scope.Slots[slot];
         if (map["name"] is { } name)
         {
-            if (name is YamlScalar { IsNull: false } n) s.Name = n.Value;
+            if (name is YamlScalar { IsNull: false } n && NameProblem(n.Value) is { } bad) cx.Error(name, bad);
+            else if (name is YamlScalar { IsNull: false } n2) (s.Name, s.Named) = (n2.Value, true);
             else cx.Error(name, $"'name' is a text, found {name.Describe()}");
         }
         if (map["tag"] is { } tag)
@@ -127,8 +128,10 @@ public sealed class TreeCompiler
         if (map["rotation"] is { } rot && Const<Quaternion>(rot) is { } r) s.Rotation = r;
         if (map["scale"] is { } scale)
         {
-            if (scale is YamlScalar { IsNull: false } uniform && float.TryParse(uniform.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var u) && float.IsFinite(u))
-                s.Scale = new Vector3(u);
+            if (scale is YamlScalar { IsNull: false } uniform)
+            {
+                if (Const<float>(uniform) is { } u) s.Scale = new Vector3(u);
+            }
             else if (Const<Vector3>(scale) is { } sc) s.Scale = sc;
         }
         if (map["id"] is { } idNode) Id(idNode, slot, -1);
@@ -167,6 +170,16 @@ public sealed class TreeCompiler
         }
     }
 
+    // names are steps of the paths references and lookups walk, so they must not look like paths
+    static string? NameProblem(string name)
+    {
+        if (name.Trim().Length == 0) return "an object name cannot be empty";
+        if (name is "." or "..") return $"'{name}' cannot be an object name: it reads as a step of a path";
+        if (name.Contains('/')) return $"object name '{name}' contains '/', which separates the steps of a path";
+        if (name.Any(char.IsControl)) return "an object name cannot contain control characters";
+        return null;
+    }
+
     T? Const<T>(YamlNode node) where T : struct =>
         ValueCompiler.Compile(node, typeof(T), cx) is ConstPlan { Value: T v } ? v : null;
 
@@ -188,7 +201,14 @@ public sealed class TreeCompiler
             cx.Error(node, $"'template' is a template path, found {node.Describe()}");
             return -1;
         }
-        var plan = cx.Resolver.Include(name.Value, cx, node);
+        var plan = cx.Resolver.Include(name.Value, cx, node, out var failedFile);
+        if (failedFile is not null)
+        {
+            // a stand-in keeps the rest of this file checkable without echoing the template's errors
+            int stand = scope.Slots.Count;
+            scope.Slots.Add(new SlotPlan { Name = ContentPaths.Stem(failedFile), Parent = parent, BrokenBy = failedFile });
+            return stand;
+        }
         if (plan is null || plan.Slots.Length == 0) return -1;
         cx.Dependencies.Add(plan.File);
         int at = scope.Slots.Count;
@@ -256,10 +276,10 @@ public sealed class TreeCompiler
                 cx.Error(pathNode, "'path' is a path inside the template instance, e.g. Body/Wheel");
                 return;
             }
-            slot = scope.Resolve("./" + path.Value, instanceRoot, out var problem);
+            slot = scope.Resolve("./" + path.Value, instanceRoot, out var problem, out var cause);
             if (slot < 0)
             {
-                cx.Error(pathNode, $"missing reference '{path.Value}': {problem}");
+                cx.Error(pathNode, $"missing reference '{path.Value}': {problem}", cause);
                 return;
             }
         }
@@ -273,7 +293,7 @@ public sealed class TreeCompiler
         var target = scope.Slots[slot].Components.FirstOrDefault(c => type.IsAssignableFrom(c.Type));
         if (target is null)
         {
-            cx.Error(typeName, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(type)} component");
+            cx.Error(typeName, $"'{scope.Slots[slot].Name}' has no {ContentTypes.ShortName(type)} component", scope.Slots[slot].BrokenBy);
             return;
         }
         if (entry["fields"] is not YamlMapping fields)

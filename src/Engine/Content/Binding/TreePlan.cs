@@ -32,6 +32,10 @@ public sealed class SlotPlan
     public Vector3 Scale { get; set; } = Vector3.One;
     public int Parent { get; set; } = -1;
     public List<ComponentPlan> Components { get; } = new();
+    /// <summary>Stands in for a template instance that failed: the template's file, so what follows from it is not reported twice.</summary>
+    public string? BrokenBy { get; set; }
+    /// <summary>The including file gave the name, so lookups by it are exact even when the template failed.</summary>
+    public bool Named { get; set; }
 
     public SlotPlan Shifted(int by, int rootParent)
     {

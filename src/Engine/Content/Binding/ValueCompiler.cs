@@ -51,8 +51,8 @@ public static class ValueCompiler
                 return Wrong(node, cx, "true or false");
             case ValueKind.Integer: return Integer(node, type, cx);
             case ValueKind.Real:
-                if (Number(node, cx) is not { } d) return null;
-                return new ConstPlan(type == typeof(float) ? (object)(float)d : d);
+                if (type == typeof(float)) return Single(node, cx) is { } f ? new ConstPlan(f) : null;
+                return Number(node, cx) is { } d ? new ConstPlan(d) : null;
             case ValueKind.Text:
                 if (node is YamlScalar s) return new ConstPlan(s.IsNull ? "" : s.Value);
                 return Wrong(node, cx, "a text");
@@ -103,6 +103,15 @@ public static class ValueCompiler
         if (Scalar(node, cx, "a number") is not { } s) return null;
         if (double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
         Wrong(node, cx, "a number");
+        return null;
+    }
+
+    // a number a float cannot hold would load as Infinity and spread through every sum it meets
+    static float? Single(YamlNode node, CompileContext cx)
+    {
+        if (Number(node, cx) is not { } d) return null;
+        if (System.Math.Abs(d) <= float.MaxValue) return (float)d;
+        cx.Error(node, $"{((YamlScalar)node).Value} is beyond the range of a float (about -3.4e38 to 3.4e38)");
         return null;
     }
 
@@ -165,8 +174,8 @@ public static class ValueCompiler
             }
             for (int i = 0; i < count; i++)
             {
-                if (Number(seq.Items[i], cx) is not { } d) return null;
-                result[i] = (float)d;
+                if (Single(seq.Items[i], cx) is not { } f) return null;
+                result[i] = f;
             }
             return result;
         }
@@ -181,8 +190,8 @@ public static class ValueCompiler
                     cx.Error(key, $"'{key.Value}' is not an axis of {expected}" + NameSuggest.Hint(key.Value, axes));
                     return null;
                 }
-                if (Number(value, cx) is not { } d) return null;
-                result[i] = (float)d;
+                if (Single(value, cx) is not { } f) return null;
+                result[i] = f;
             }
             return result;
         }
