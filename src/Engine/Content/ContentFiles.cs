@@ -14,26 +14,70 @@ public interface IContentFiles
     IEnumerable<string> List(string folder);
 }
 
+/// <summary>
+/// The content folder on disk. Symbolic links are followed only while they stay inside it, so a
+/// link cannot pull in files from elsewhere on the machine (or loop).
+/// </summary>
 public sealed class DiskContentFiles : IContentFiles
 {
-    public DiskContentFiles(string root) => Root = Path.GetFullPath(root);
+    readonly string realRoot;
+
+    public DiskContentFiles(string root)
+    {
+        Root = Path.GetFullPath(root);
+        realRoot = RealPath(Root);
+    }
 
     public string Root { get; }
 
     string Full(string path) => Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
 
-    public bool Exists(string path) => File.Exists(Full(path));
+    public bool Exists(string path) => File.Exists(Full(path)) && Inside(RealPath(Full(path)));
 
-    public string Read(string path) => File.ReadAllText(Full(path));
+    public string Read(string path)
+    {
+        var full = Full(path);
+        if (!Inside(RealPath(full))) throw new FileNotFoundException($"{path} leads out of the content folder", path);
+        return File.ReadAllText(full);
+    }
 
     public IEnumerable<string> List(string folder)
     {
         var dir = Full(folder);
-        if (!Directory.Exists(dir)) return Array.Empty<string>();
-        return Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
+        var found = new List<string>();
+        if (Directory.Exists(dir) && Inside(RealPath(dir))) Walk(dir, found, new HashSet<string>(StringComparer.Ordinal));
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    void Walk(string dir, List<string> found, HashSet<string> seen)
+    {
+        if (!seen.Add(RealPath(dir))) return;
+        foreach (var f in Directory.EnumerateFiles(dir, "*.yaml"))
+            if (Inside(RealPath(f))) found.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+        foreach (var d in Directory.EnumerateDirectories(dir))
+            if (Inside(RealPath(d))) Walk(d, found, seen);
+    }
+
+    bool Inside(string real) =>
+        real == realRoot || real.StartsWith(realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>The path with every symbolic link along it resolved.</summary>
+    static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var rootPart = Path.GetPathRoot(full)!;
+        var current = rootPart;
+        foreach (var part in full[rootPart.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.LinkTarget is null) continue;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null) return current;
+            current = Path.GetFullPath(target.FullName);
+        }
+        return current;
     }
 }
 

@@ -20,6 +20,7 @@ public static class YamlReader
             errors.Add(file, 1, 1, $"file is larger than {MaxLength / (1024 * 1024)} MB");
             return null;
         }
+        if (TabIndents(text, file, errors)) return null;
         int line = 1, column = 1;
         try
         {
@@ -97,6 +98,32 @@ public static class YamlReader
             errors.Add(file, line, column, "YAML syntax: the file cannot be read past this point");
             return null;
         }
+    }
+
+    // the parser reports a tab in the indentation at the value before it, often lines away;
+    // every such line is named here instead
+    static bool TabIndents(string text, string file, ContentErrors errors)
+    {
+        bool found = false;
+        int line = 1;
+        for (int i = 0; i < text.Length; line++)
+        {
+            int column = 1;
+            while (i < text.Length && text[i] is ' ' or '\t')
+            {
+                if (text[i] == '\t')
+                {
+                    errors.Add(file, line, column, "a tab is used for indentation: indent with spaces");
+                    found = true;
+                    break;
+                }
+                i++;
+                column++;
+            }
+            while (i < text.Length && text[i] != '\n') i++;
+            i++;
+        }
+        return found;
     }
 
     static bool IsPlainTag(NodeEvent ev) => ev.Tag.Value is "?" or "!";
