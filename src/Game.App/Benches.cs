@@ -33,7 +33,11 @@ public static class Benches
                 return 0;
             case "level":
                 if (options.BenchArgument < 1) return CommandLine.Fail("--bench level takes a level number from 1");
-                Console.WriteLine($"frame-ms={Format(Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument))}");
+                var level = Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument);
+                var physics = level.Physics;
+                Console.WriteLine($"median-ms={Format(level.MedianMilliseconds)} p95-ms={Format(level.P95Milliseconds)} max-ms={Format(level.MaxMilliseconds)} " +
+                    $"alloc-bytes-per-frame={level.AllocatedBytesPerFrame:0} physics-layer-ratio={Format(level.PhysicsLayerRatio)} " +
+                    $"simulation-ms={Format(physics.Simulation)} sync-ms={Format(physics.Sync)} contacts-ms={Format(physics.Contacts)} dispatch-ms={Format(physics.Dispatch)} frames={level.Frames}");
                 return 0;
             default:
                 return CommandLine.Fail($"unknown bench '{options.Bench}'");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Scenes;
 using Jitter2;
@@ -121,6 +122,9 @@ public sealed class PhysicsWorld : IDisposable
     public int CollisionContactCount => collisions.Count;
     public int BodyCount => Bodies.Count;
     public int ColliderCount => BodyColliders.Count + StaticColliders.Count;
+
+    /// <summary>Time the steps spent in the simulation and in our layer, for the benches.</summary>
+    public PhysicsCosts Costs { get; } = new();
 
     public void SetLayerCollision(int a, int b, bool collide) => Layers.Set(a, b, collide);
     public bool GetLayerCollision(int a, int b) => Layers.Get(a, b);
@@ -373,10 +377,12 @@ public sealed class PhysicsWorld : IDisposable
     public void SyncTransforms()
     {
         if (disposed) return;
+        long start = Stopwatch.GetTimestamp();
         AttachPending();
         sync.Run(world.Clock.FixedDeltaTime, false);
         AttachPending();
         lastSyncFrame = world.Clock.FrameCount;
+        Costs.SyncTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Queries sync at most once per frame, unless objects came or went since.</summary>
@@ -390,20 +396,25 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         int stamp = StepStamp;
+        long t0 = Stopwatch.GetTimestamp();
         AttachPending();
         sync.Run(dt, true);
         AttachPending();
 
         filter.Reset();
+        long t1 = Stopwatch.GetTimestamp();
         Jitter.Step(dt, MultiThreaded);
+        long t2 = Stopwatch.GetTimestamp();
         sync.WriteBack();
         lastSyncFrame = world.Clock.FrameCount;
+        long t3 = Stopwatch.GetTimestamp();
 
         bool complete = filter.Drain(out var candidates);
         triggers.Update(stamp, candidates, complete, ChangedStatics);
         ChangedStatics.Clear();
         collisions.Update(stamp);
         StepStamp = stamp + 1;
+        long t4 = Stopwatch.GetTimestamp();
 
         triggers.Dispatch(stamp);
         collisions.Dispatch(stamp);
@@ -413,6 +424,13 @@ public sealed class PhysicsWorld : IDisposable
             triggers.FlushEnds(-1);
             collisions.FlushEnds(-1);
         }
+        long t5 = Stopwatch.GetTimestamp();
+
+        Costs.Steps++;
+        Costs.SyncTicks += (t1 - t0) + (t3 - t2);
+        Costs.SimulationTicks += t2 - t1;
+        Costs.ContactTicks += t4 - t3;
+        Costs.DispatchTicks += t5 - t4;
     }
 
     internal void OverlapsOf(Collider c, List<Collider> into)

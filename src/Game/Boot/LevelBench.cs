@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Math;
+using Engine.Physics;
 using Engine.Scenes;
 using Engine.Storage;
 using Game.components.mechanisms;
@@ -8,21 +10,33 @@ using Game.shell;
 
 namespace Game.Boot;
 
+/// <summary>What one level bench measured over the frames after the level's first second.</summary>
+public sealed record LevelBenchResult(
+    double MedianMilliseconds, double P95Milliseconds, double MaxMilliseconds, double AllocatedBytesPerFrame,
+    double PhysicsLayerRatio, PhysicsCostsSummary Physics, int Frames);
+
+/// <summary>Milliseconds per frame of each part of the physics steps in the measured frames.</summary>
+public readonly record struct PhysicsCostsSummary(double Simulation, double Sync, double Contacts, double Dispatch);
+
 /// <summary>
 /// Plays one catalogue level of the main scene headless, from a fresh install in a temporary
 /// data folder, and measures the frame: logic and physics, nothing drawn. A level with a
 /// crowd (a <see cref="multiplierSystem"/> whose members run with a spawn parent) is grown to
-/// <see cref="CrowdSize"/> members first and kept at that size.
+/// <see cref="CrowdSize"/> members first and kept at that size. The level is played through
+/// again and again for a stretch of time before the measured run, so that run sees the code
+/// the game runs after its first seconds; the measured run skips the level's first second.
 /// </summary>
 public static class LevelBench
 {
     public const int CrowdSize = 300;
     const float FrameTime = 1f / 60f;
-    const int WarmupFrames = 300;
-    const int MeasuredFrames = 360;
+    const int SkippedFrames = 60;
+    const int MaxFrames = 60 * 60;
 
-    /// <summary>The median frame in milliseconds while catalogue level <paramref name="levelNumber"/> (1-based) plays.</summary>
-    public static double Run(string contentDir, int levelNumber)
+    /// <summary>The frame statistics while catalogue level <paramref name="levelNumber"/> (1-based) plays.</summary>
+    public static LevelBenchResult Run(string contentDir, int levelNumber) => Run(contentDir, levelNumber, Warmup.Default);
+
+    public static LevelBenchResult Run(string contentDir, int levelNumber, TimeSpan warmup)
     {
         if (levelNumber < 1) throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, "levels are numbered from 1");
         var dataDir = Directory.CreateTempSubdirectory("level-bench-").FullName;
@@ -34,34 +48,30 @@ public static class LevelBench
             Rng.Seed(1);
             var platform = new HeadlessPlatform(FrameTime);
             using var host = GameSetup.CreateHost(platform, library, options);
-            SettingsStore.SetInt(UiManager.LvlName, levelNumber - 1);
-            SettingsStore.SetInt(UiManager.LvlDisplay, levelNumber);
-            host.Start(0);
-            host.Frame();
-            int catalogue = LevelManager.Instance.AllLevelPrefabs.Length;
-            if (levelNumber > catalogue)
-                throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, $"the catalogue holds {catalogue} levels");
-
-            StartLevel(host, platform);
-            var crowd = CrowdOf(LevelManager.Instance.ThisLevel);
-            for (int i = 0; i < WarmupFrames; i++)
+            var session = new LevelSession(host, platform, levelNumber);
+            session.Open(first: true);
+            Warmup.For(warmup, () =>
             {
-                KeepCrowd(crowd);
-                host.Frame();
-            }
+                session.Open(first: false);
+                session.Play(MaxFrames, null);
+            });
 
-            var frames = new double[MeasuredFrames];
-            var clock = new Stopwatch();
-            int measured = 0;
-            for (; measured < MeasuredFrames && UiManager.IsPlaying; measured++)
-            {
-                KeepCrowd(crowd);
-                clock.Restart();
-                host.Frame();
-                frames[measured] = clock.Elapsed.TotalMilliseconds;
-            }
-            if (measured == 0) throw new InvalidOperationException($"level {levelNumber} ended before a frame could be measured");
-            return Median(frames.AsSpan(0, measured));
+            session.Open(first: false);
+            session.Play(SkippedFrames, null);
+            if (!UiManager.IsPlaying) throw new InvalidOperationException($"level {levelNumber} ended within its first second");
+            var frames = new TimingSamples(MaxFrames);
+            var physics = PhysicsWorld.Of(host.World).Costs;
+            physics.Reset();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            session.Play(MaxFrames, frames);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            int n = frames.Count;
+            var summary = new PhysicsCostsSummary(
+                PhysicsCosts.Milliseconds(physics.SimulationTicks) / n, PhysicsCosts.Milliseconds(physics.SyncTicks) / n,
+                PhysicsCosts.Milliseconds(physics.ContactTicks) / n, PhysicsCosts.Milliseconds(physics.DispatchTicks) / n);
+            return new LevelBenchResult(frames.Median, frames.Percentile(95), frames.Max, (double)allocated / n,
+                physics.LayerRatio, summary, n);
         }
         finally
         {
@@ -70,15 +80,61 @@ public static class LevelBench
         }
     }
 
-    // as a player does: wait out the home screen's touch blocker, tap the start band, count down
-    static void StartLevel(GameHost host, HeadlessPlatform platform)
+    /// <summary>The host playing one level: opened from the home screen as a player does, and played without input.</summary>
+    sealed class LevelSession(GameHost host, HeadlessPlatform platform, int levelNumber)
     {
-        host.RunSeconds(1.2f);
-        platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Down, 0.5f, 0.5f));
-        host.Frame();
-        platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Up, 0.5f, 0.5f));
-        for (int i = 0; i < 600 && !UiManager.IsPlaying; i++) host.Frame();
-        if (!UiManager.IsPlaying) throw new InvalidOperationException($"the level did not start (state {UiManager.Instance.stGame})");
+        multiplierSystem? crowd;
+
+        public void Open(bool first)
+        {
+            // a won level moves the stored progress on: every run plays the same one
+            SettingsStore.SetInt(UiManager.LvlName, levelNumber - 1);
+            SettingsStore.SetInt(UiManager.LvlDisplay, levelNumber);
+            if (first) host.Start(0);
+            else
+            {
+                host.Scenes.Load(0);
+                host.Frame();
+            }
+            host.Frame();
+            int catalogue = LevelManager.Instance.AllLevelPrefabs.Length;
+            if (levelNumber > catalogue)
+                throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, $"the catalogue holds {catalogue} levels");
+            StartLevel();
+            crowd = CrowdOf(LevelManager.Instance.ThisLevel);
+        }
+
+        /// <summary>Plays up to <paramref name="maxFrames"/> frames while the level is on, timing each into <paramref name="times"/>.</summary>
+        public void Play(int maxFrames, TimingSamples? times)
+        {
+            for (int i = 0; i < maxFrames && UiManager.IsPlaying; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                KeepCrowd();
+                host.Frame();
+                times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        // as a player does: wait out the home screen's touch blocker, tap the start band, count down
+        void StartLevel()
+        {
+            host.RunSeconds(1.2f);
+            platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Down, 0.5f, 0.5f));
+            host.Frame();
+            platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Up, 0.5f, 0.5f));
+            for (int i = 0; i < 600 && !UiManager.IsPlaying; i++) host.Frame();
+            if (!UiManager.IsPlaying) throw new InvalidOperationException($"the level did not start (state {UiManager.Instance.stGame})");
+        }
+
+        void KeepCrowd()
+        {
+            if (crowd is null) return;
+            int n = 0;
+            foreach (var m in crowd.Spawned)
+                if (m.Alive() is not null) n++;
+            if (n < CrowdSize) crowd.PlusObjects(CrowdSize - n);
+        }
     }
 
     // a crowd runs with its spawn parent; a multiplier system without one is a plain spawner
@@ -88,21 +144,5 @@ public static class LevelBench
         foreach (var m in level.GetComponentsInChildren<multiplierSystem>())
             if (m.spawnParent.Alive() is not null) return m;
         return null;
-    }
-
-    static void KeepCrowd(multiplierSystem? crowd)
-    {
-        if (crowd is null) return;
-        int n = 0;
-        foreach (var m in crowd.Spawned)
-            if (m.Alive() is not null) n++;
-        if (n < CrowdSize) crowd.PlusObjects(CrowdSize - n);
-    }
-
-    static double Median(Span<double> values)
-    {
-        values.Sort();
-        int mid = values.Length / 2;
-        return values.Length % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
     }
 }

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Where the physics steps of a world spent their time, in stopwatch ticks summed since the
+/// last <see cref="Reset"/>: the simulation's own step, and our layer around it (handing moved
+/// objects to the simulation and poses back, contact tracking, hook dispatch).
+/// </summary>
+public sealed class PhysicsCosts
+{
+    public int Steps { get; internal set; }
+    /// <summary>The simulation's own step.</summary>
+    public long SimulationTicks { get; internal set; }
+    /// <summary>Moved and edited objects to the simulation, then poses back to the objects.</summary>
+    public long SyncTicks { get; internal set; }
+    /// <summary>Trigger overlaps and solid contacts diffed into begins, stays and ends.</summary>
+    public long ContactTicks { get; internal set; }
+    /// <summary>Contact hooks called on components, the hooks' own work included.</summary>
+    public long DispatchTicks { get; internal set; }
+
+    public long LayerTicks => SyncTicks + ContactTicks + DispatchTicks;
+
+    public static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Our layer's time over the simulation's in the same steps (0 when nothing was simulated).</summary>
+    public double LayerRatio => SimulationTicks > 0 ? (double)LayerTicks / SimulationTicks : 0;
+
+    public void Reset()
+    {
+        Steps = 0;
+        SimulationTicks = SyncTicks = ContactTicks = DispatchTicks = 0;
+    }
+}
