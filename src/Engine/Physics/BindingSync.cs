@@ -36,7 +36,7 @@ internal sealed class BindingSync(PhysicsWorld physics)
             if (!(full | moved | b.AwakeStamp == stamp | i % Slices == slice)) continue;
             var rb = b.Component!;
             if (!rb.SettingsInSync(dt)) ApplySettings(b, dt);
-            if (moved) SyncBodyPose(b);
+            if (moved) SyncBodyPose(b, forStep ? dt : 0f);
             // colliders on the body's own object share its transform, so they are looked at with it
             var own = b.Colliders;
             for (int k = own.Count - 1; k >= 0; k--)
@@ -81,7 +81,8 @@ internal sealed class BindingSync(PhysicsWorld physics)
         }
     }
 
-    static void SyncBodyPose(BodyBinding b)
+    /// <param name="stepDt">The step about to run, or 0 when a query needs the pose now.</param>
+    static void SyncBodyPose(BodyBinding b, float stepDt)
     {
         var t = b.Transform!;
         int before = b.SyncedVersion;
@@ -90,8 +91,13 @@ internal sealed class BindingSync(PhysicsWorld physics)
         bool root = t.Parent is null;
         Vector3 pos = root ? t.LocalPosition : t.Position;
         Quaternion rot = root ? t.LocalRotation : t.Rotation;
-        if ((Vector3)b.Body.Position != pos) b.Body.Position = pos;
-        if ((Quaternion)b.Body.Orientation != rot) b.Body.Orientation = rot;
+        // a kinematic body moved a little by its transform travels there in the step, so the
+        // simulation updates its broad phase once, in its own pass, instead of on the spot
+        if (!(stepDt > 0f && b.IsKinematic && b.BeginTransformMove(pos, rot, stepDt)))
+        {
+            if ((Vector3)b.Body.Position != pos) b.Body.Position = pos;
+            if ((Quaternion)b.Body.Orientation != rot) b.Body.Orientation = rot;
+        }
         // colliders on the body's own object moved with it, unless it was also scaled
         var scale = root ? t.LocalScale : t.LossyScale;
         foreach (var cb in b.Colliders)
@@ -235,8 +241,10 @@ internal sealed class BindingSync(PhysicsWorld physics)
         foreach (var jb in physics.Jitter.RigidBodies.Active)
         {
             if (jb.Tag is not BodyBinding { Component: not null } b) continue;
-            bool moved = b.EndMove();
-            if (b.IsKinematic && !moved && !b.HasVelocity) continue;
+            var move = b.EndMove();
+            // the transform already stands where a transform move took the body
+            if (move == MoveKind.Transform) continue;
+            if (b.IsKinematic && move == MoveKind.None && !b.HasVelocity) continue;
             var t = b.Transform!;
             int before = t.Version;
             t.SetPositionAndRotation(jb.Position, jb.Orientation);

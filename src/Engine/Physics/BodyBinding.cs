@@ -28,10 +28,16 @@ internal sealed class BodyBinding
     /// <summary>Set when the motion type changed; the next contact update checks this body's arbiters.</summary>
     public bool MotionChanged;
 
+    /// <summary>Farthest a kinematic body's transform may jump in one step and still travel there rather than teleport.</summary>
+    const float MaxTransformMove = 1f;
+
     // a kinematic MovePosition / MoveRotation for the next step
     Vector3? moveTarget;
     Quaternion? rotateTarget;
-    bool moving;
+    MoveKind moving;
+    // where a transform move ends, to the bit
+    Vector3 transformTarget;
+    Quaternion transformRotation;
 
     public BodyBinding(PhysicsWorld world, JBody body, RigidBody? component)
     {
@@ -172,27 +178,62 @@ internal sealed class BodyBinding
         Component!.movePending = false;
         if (moveTarget is null && rotateTarget is null) return;
         if (moveTarget is { } p) Body.Velocity = (p - (Vector3)Body.Position) / dt;
-        if (rotateTarget is { } r)
-        {
-            var delta = r * Quaternion.Conjugate(Body.Orientation);
-            if (delta.W < 0f) delta = -delta;
-            float angle = 2f * MathF.Acos(System.Math.Clamp(delta.W, -1f, 1f));
-            var axis = new Vector3(delta.X, delta.Y, delta.Z);
-            Body.AngularVelocity = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
-        }
+        if (rotateTarget is { } r) Body.AngularVelocity = AngularVelocityTo(r, dt);
         moveTarget = null;
         rotateTarget = null;
-        moving = true;
+        moving = MoveKind.Move;
+    }
+
+    /// <summary>
+    /// Places a kinematic body at the pose its transform was given for the next step, with the
+    /// velocity of that move: the broad phase then sees it where it stands, widens its box along
+    /// its way (so a steady mover is rarely re-filed) and updates it in its own pass rather than
+    /// on the spot. The step's integration carries it on, so <see cref="EndMove"/> puts it back.
+    /// False when the jump is too far for a velocity to stand for (it is simply placed there).
+    /// </summary>
+    public bool BeginTransformMove(Vector3 position, Quaternion rotation, float dt)
+    {
+        var delta = position - (Vector3)Body.Position;
+        if (!(delta.LengthSquared() <= MaxTransformMove * MaxTransformMove)) return false;
+        var spin = AngularVelocityTo(rotation, dt);
+        ref var data = ref Body.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        Body.Velocity = delta / dt;
+        Body.AngularVelocity = spin;
+        if (!Body.IsActive) Body.SetActivationState(true);
+        transformTarget = position;
+        transformRotation = rotation;
+        moving = MoveKind.Transform;
+        return true;
+    }
+
+    Vector3 AngularVelocityTo(Quaternion target, float dt)
+    {
+        var delta = target * Quaternion.Conjugate(Body.Orientation);
+        if (delta.W < 0f) delta = -delta;
+        float angle = 2f * MathF.Acos(System.Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        return axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
     }
 
     /// <summary>After the step: a kinematic move is done, so the body stops where it arrived.</summary>
-    public bool EndMove()
+    public MoveKind EndMove()
     {
-        if (!moving) return false;
-        moving = false;
+        var kind = moving;
+        if (kind == MoveKind.None) return kind;
+        moving = MoveKind.None;
         Body.Velocity = JVector.Zero;
         Body.AngularVelocity = JVector.Zero;
-        return true;
+        if (kind == MoveKind.Transform)
+        {
+            // back onto the transform (the broad phase's boxes lag one move behind until the next
+            // step; exact tests read the body's pose)
+            ref var data = ref Body.Data;
+            data.Position = transformTarget;
+            data.Orientation = transformRotation;
+        }
+        return kind;
     }
 
     public bool IsKinematic => Component is { syncedKinematic: true };
@@ -227,3 +268,6 @@ internal sealed class BodyBinding
         return v;
     }
 }
+
+/// <summary>How a kinematic body travelled in the last step: not at all, by MovePosition, or after its transform.</summary>
+internal enum MoveKind { None, Move, Transform }

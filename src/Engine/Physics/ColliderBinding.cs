@@ -35,6 +35,9 @@ internal sealed class ColliderBinding
     public Vector3 Scale = Vector3.One;
     /// <summary>Step stamp of the last change to pose, shape or flags; the trigger pass re-tests changed colliders.</summary>
     public int ChangedStamp;
+    /// <summary>Whether a trigger hook hears this collider, as of the world's listener version beside it.</summary>
+    public bool Heard;
+    public int HeardVersion = -1;
 
     public ColliderBinding(Collider collider, int id)
     {

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
@@ -14,6 +15,23 @@ internal sealed class ContactFilter(LayerMatrix layers) : IBroadPhaseFilter
     Candidate[] buffer = new Candidate[256];
     int count;
     bool overflow;
+
+    /// <summary>
+    /// The tree's own pair filter, asked when two boxes start to overlap (and again each step
+    /// while they do): shapes of one body and two pieces of scenery never meet, and an overlap
+    /// with a trigger that no component on either side hears about is of no use (a crowd's
+    /// members among themselves), so neither is kept as a pair at all. A component that starts
+    /// to listen has its colliders filed again (<see cref="PhysicsWorld"/>).
+    /// </summary>
+    public static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
+        var a = sa.Owner;
+        var b = sb.Owner;
+        if (a.Body == b.Body || (a.Body.IsStatic && b.Body.IsStatic)) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+        return TriggerContacts.Listens(a) || TriggerContacts.Listens(b);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -19,6 +19,11 @@ public sealed class PhysicsCosts
     /// <summary>Contact hooks called on components, the hooks' own work included.</summary>
     public long DispatchTicks { get; internal set; }
 
+    /// <summary>Collider pairs the broad phase handed to the trigger pass.</summary>
+    public long TriggerCandidates { get; internal set; }
+    /// <summary>Collider pairs the trigger pass looked at, from the broad phase or its own queries (the broad phase's own box tests not counted).</summary>
+    public long PairTests { get; internal set; }
+
     public long LayerTicks => SyncTicks + ContactTicks + DispatchTicks;
 
     public static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -30,5 +35,6 @@ public sealed class PhysicsCosts
     {
         Steps = 0;
         SimulationTicks = SyncTicks = ContactTicks = DispatchTicks = 0;
+        TriggerCandidates = PairTests = 0;
     }
 }

@@ -37,6 +37,8 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly List<ColliderBinding> ChangedStatics = new();
     internal readonly List<BodyBinding> MotionChanged = new();
     int nextBindingId = 1;
+    /// <summary>Bumped whenever a component with trigger hooks comes or goes, so colliders ask again whether they are heard.</summary>
+    internal int ListenerVersion;
     int threadCount = 1;
     bool disposed;
     int lastSyncFrame = -1;
@@ -50,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
         Jitter = new JWorld();
         filter = new ContactFilter(Layers);
         Jitter.BroadPhaseFilter = filter;
+        Jitter.DynamicTree.Filter = ContactFilter.KeepPair;
         triggers = new TriggerContacts(this);
         collisions = new CollisionContacts(this);
         sync = new BindingSync(this);
@@ -122,6 +125,8 @@ public sealed class PhysicsWorld : IDisposable
     public int CollisionContactCount => collisions.Count;
     public int BodyCount => Bodies.Count;
     public int ColliderCount => BodyColliders.Count + StaticColliders.Count;
+    /// <summary>Pairs of overlapping boxes the broad phase keeps.</summary>
+    public int BroadPhasePairCount => Jitter.DynamicTree.HashSetInfo.Count;
 
     /// <summary>Time the steps spent in the simulation and in our layer, for the benches.</summary>
     public PhysicsCosts Costs { get; } = new();
@@ -142,12 +147,35 @@ public sealed class PhysicsWorld : IDisposable
             case RigidBody rb when rb.binding is null && !pendingBodies.Contains(rb):
                 pendingBodies.Add(rb);
                 break;
+            case { hooks: var h } when (h & TriggerContacts.AnyTriggerHook) != 0:
+                ListenerVersion++;
+                RefileHeardColliders(c.SceneObject);
+                break;
         }
+    }
+
+    // a new trigger listener: overlaps the broad phase left out, since nobody heard them, count now
+    void RefileHeardColliders(SceneObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { binding: { Attached: true } cb }) Refile(cb);
+            else if (list[i] is RigidBody { binding: { } body } && body.Transform == obj.Transform)
+                foreach (var bc in body.Colliders) Refile(bc);
+        }
+    }
+
+    void Refile(ColliderBinding b)
+    {
+        Jitter.DynamicTree.Update(b.Shape);
+        MarkChanged(b);
     }
 
     void OnUnlive(Component c)
     {
         if (disposed) return;
+        if ((c.hooks & TriggerContacts.AnyTriggerHook) != 0) ListenerVersion++;
         switch (c)
         {
             case Collider col:
@@ -431,13 +459,6 @@ public sealed class PhysicsWorld : IDisposable
         Costs.SimulationTicks += t2 - t1;
         Costs.ContactTicks += t4 - t3;
         Costs.DispatchTicks += t5 - t4;
-    }
-
-    internal void OverlapsOf(Collider c, List<Collider> into)
-    {
-        if (c.binding is not { } b) return;
-        foreach (var p in b.Pairs)
-            if (!p.Ended) into.Add(p.A == b ? p.ColliderB : p.ColliderA);
     }
 
     public void Dispose()

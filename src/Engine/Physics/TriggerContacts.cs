@@ -19,17 +19,17 @@ internal sealed class TriggerContacts(PhysicsWorld physics) : ContactSet
 
     public void Update(int stamp, ReadOnlySpan<ContactFilter.Candidate> candidates, bool candidatesComplete, List<ColliderBinding> changedStatics)
     {
+        physics.Costs.TriggerCandidates += candidates.Length;
+        physics.Costs.PairTests += candidates.Length;
         foreach (ref readonly var c in candidates) Consider(c.A, c.B, stamp);
         if (!candidatesComplete)
         {
-            // the filter dropped some pairs: test every trigger the slow way this once
+            // the filter dropped some pairs: look around every body this once (each dropped
+            // pair has one, since scenery never meets scenery)
             foreach (var b in physics.BodyColliders)
-                if (b.IsTrigger) QueryAround(b, stamp);
-            foreach (var b in physics.StaticColliders)
-                if (b.IsTrigger) QueryAround(b, stamp);
+                QueryAround(b, stamp, false);
         }
-        foreach (var b in changedStatics)
-            if (b.Attached) QueryAround(b, stamp);
+        QueryChangedStatics(changedStatics, stamp);
 
         var list = pairs.Active;
         for (int i = list.Count - 1; i >= 0; i--)
@@ -41,10 +41,27 @@ internal sealed class TriggerContacts(PhysicsWorld physics) : ContactSet
         }
     }
 
+    /// <summary>
+    /// Changed scenery may now overlap resting bodies, which the broad phase does not look at.
+    /// Scenery never meets scenery, so the queries start from whichever side is smaller: a
+    /// pile of changed scenery is not queried piece by piece against itself.
+    /// </summary>
+    void QueryChangedStatics(List<ColliderBinding> changedStatics, int stamp)
+    {
+        if (changedStatics.Count == 0) return;
+        if (changedStatics.Count <= physics.BodyColliders.Count)
+        {
+            foreach (var b in changedStatics)
+                if (b.Attached) QueryAround(b, stamp, false);
+            return;
+        }
+        foreach (var b in physics.BodyColliders)
+            QueryAround(b, stamp, true);
+    }
     static bool StillResting(ContactPair p, int stamp) =>
         p.A.ChangedStamp != stamp && p.B.ChangedStamp != stamp && !p.A.Body.Body.IsActive && !p.B.Body.Body.IsActive;
 
-    void QueryAround(ColliderBinding b, int stamp)
+    void QueryAround(ColliderBinding b, int stamp, bool changedStaticsOnly)
     {
         queryHits.Clear();
         var sink = new ProxySink(queryHits);
@@ -54,6 +71,8 @@ internal sealed class TriggerContacts(PhysicsWorld physics) : ContactSet
         {
             if (proxy is not IColliderShape s || s.Owner == b) continue;
             var o = s.Owner;
+            if (changedStaticsOnly && !(o.Body.IsStatic && o.ChangedStamp == stamp)) continue;
+            physics.Costs.PairTests++;
             if (!b.IsTrigger && !o.IsTrigger) continue;
             if (o.Body == b.Body || (o.Body.IsStatic && b.Body.IsStatic)) continue;
             if (!physics.Layers.Collides(b.Layer, o.Layer)) continue;
@@ -61,15 +80,35 @@ internal sealed class TriggerContacts(PhysicsWorld physics) : ContactSet
         }
     }
 
+    internal const Hooks AnyTriggerHook = Hooks.TriggerBegin | Hooks.TriggerStay | Hooks.TriggerEnd;
+
     void Consider(ColliderBinding a, ColliderBinding b, int stamp)
     {
         if (!a.Attached || !b.Attached) return;
+        // an overlap nobody hears about is not tracked (a crowd's members among themselves)
+        if ((a.Pairs.Count == 0 || b.Pairs.Count == 0) && !Listens(a) && !Listens(b)) return;
         var p = pairs.Find(ContactPair.KeyOf(a, b));
         if (p is not null && p.SeenStamp == stamp) return;
         if (!ShapeOverlap.Test(a, b)) return;
         if (p is not null) p.SeenStamp = stamp;
         else Begin(a, b, stamp);
     }
+
+    /// <summary>Whether a trigger hook on the collider's object or its body's object hears about its overlaps.</summary>
+    public static bool Listens(ColliderBinding b)
+    {
+        // kept until a trigger listener comes or goes anywhere, which is rare next to the asking
+        int version = b.Body.World.ListenerVersion;
+        if (b.HeardVersion != version)
+        {
+            b.Heard = ContactHooks.Wants(b.Collider, b.Body.Component, AnyTriggerHook);
+            b.HeardVersion = version;
+        }
+        return b.Heard;
+    }
+
+    protected override bool WantsStay(ContactPair p) =>
+        ContactHooks.Wants(p.ColliderA, p.BodyA, Hooks.TriggerStay) || ContactHooks.Wants(p.ColliderB, p.BodyB, Hooks.TriggerStay);
 
     protected override void Deliver(ContactPair p, ContactPhase phase)
     {
