@@ -106,6 +106,7 @@ public partial class UiManager : Component
     public void SetFirstGame()
     {
         if (SettingsStore.GetInt(TimesKey) == 0) SettingsStore.SetInt(TimesKey, 1);
+        SuccessCanvas.BankUnclaimedReward();
         allCanvas.persistent.coinTxt.Text = CoinText(TotalCoins);
     }
 

@@ -195,4 +195,35 @@ public class LevelFlowTests
         }
         finally { game.Dispose(); }
     }
+
+    [Fact]
+    public void Quitting_on_the_success_screen_keeps_the_level_and_banks_its_reward_once_at_the_next_launch()
+    {
+        var game = ShellGame.MainScene();
+        var killed = Directory.CreateTempSubdirectory("killed-").FullName;
+        try
+        {
+            StartByTouch(game);
+            Exit(game).ExplicitWin();
+            Assert.True(game.RunUntil(() => game.Object("Success Screen").ActiveSelf, 3f));
+            game.Frames(1);
+            // what a kill leaves behind: the files as the last frame's commit wrote them
+            foreach (var f in Directory.GetFiles(game.DataDir, SettingsStore.FileName + "*"))
+                File.Copy(f, Path.Combine(killed, Path.GetFileName(f)));
+            game.Dispose();
+
+            game = ShellGame.MainScene(killed);
+            game.Frames(2);
+            Assert.Equal("Level 02", game.Text("Home Screen/Title/Text"));
+            Assert.Equal("100250", game.Text("Persistent Screen/Coins/Amount"));
+            game = game.Relaunch(dir => ShellGame.MainScene(dir));
+            game.Frames(2);
+            Assert.Equal(100250, UiManager.TotalCoins);
+        }
+        finally
+        {
+            game.Dispose();
+            Directory.Delete(killed, recursive: true);
+        }
+    }
 }
