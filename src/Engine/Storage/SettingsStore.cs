@@ -40,7 +40,7 @@ public static class SettingsStore
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         Close();
         var path = Path.Combine(dataDir, FileName);
-        file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, cache));
+        file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, cache), p => SqliteSettingsFile.OpenReadOnly(p, cache));
     }
 
     /// <summary>Flushes, releases the file and leaves an empty in-memory store.</summary>
@@ -58,7 +58,7 @@ public static class SettingsStore
     public static void FlushFrame()
     {
         if (!cache.HasChanges && !rewriteAll) return;
-        if (file is null)
+        if (file is null || file.ReadOnly)
         {
             cache.MarkClean();
             return;

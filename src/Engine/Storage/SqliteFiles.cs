@@ -42,6 +42,23 @@ internal static class SqliteFiles
         }
     }
 
+    /// <summary>Opens an existing file for reading only, changing nothing in it or beside it.</summary>
+    public static SqliteConnection OpenReadOnlyConnection(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
     public static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -94,7 +111,7 @@ internal static class SqliteFiles
     /// aside with a warning and replaced by a fresh one. Null when even that fails: the caller
     /// then carries on in memory, because the game must keep running.
     /// </summary>
-    public static T? OpenOrReplace<T>(string path, string what, Func<string, T> open) where T : class
+    public static T? OpenOrReplace<T>(string path, string what, Func<string, T> open, Func<string, T>? openReadOnly = null) where T : class
     {
         try
         {
@@ -114,6 +131,12 @@ internal static class SqliteFiles
         {
             Log.Error($"{what} {path} is in use by another program ({Describe(ex)}); nothing will be saved to it in this run");
             return null;
+        }
+        catch (Exception ex) when (openReadOnly is not null && File.Exists(path) && TryReadOnly(path, openReadOnly) is { } kept)
+        {
+            // healthy but not writable: its data is the player's, so it is used and never moved aside
+            Log.Error($"{what} {path} can be read but not written ({Describe(ex)}); changes made in this run will not be saved");
+            return kept;
         }
         catch (Exception ex)
         {
@@ -142,6 +165,18 @@ internal static class SqliteFiles
                 Log.Error($"{what} {path} could not be created ({Describe(fresh)}); nothing will be saved in this run");
                 return null;
             }
+        }
+    }
+
+    static T? TryReadOnly<T>(string path, Func<string, T> openReadOnly) where T : class
+    {
+        try
+        {
+            return openReadOnly(path);
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 

@@ -17,9 +17,13 @@ internal sealed class SqliteSettingsFile : IDisposable
 
     public string Path { get; }
 
-    SqliteSettingsFile(string path, SqliteConnection connection)
+    /// <summary>Opened for reading only: the values are used, changes stay in memory.</summary>
+    public bool ReadOnly { get; }
+
+    SqliteSettingsFile(string path, SqliteConnection connection, bool readOnly)
     {
         Path = path;
+        ReadOnly = readOnly;
         this.connection = connection;
         // Another program holding the file may delay a frame this long, then the flush retries next frame.
         raw.sqlite3_busy_timeout(connection.Handle!, 100);
@@ -33,15 +37,26 @@ internal sealed class SqliteSettingsFile : IDisposable
     }
 
     /// <summary>Opens (or creates) the file and loads every value into <paramref name="into"/>. Throws when the file is unusable.</summary>
-    public static SqliteSettingsFile Open(string path, SettingsCache into)
+    public static SqliteSettingsFile Open(string path, SettingsCache into) => Open(path, into, readOnly: false);
+
+    /// <summary>
+    /// Opens a healthy file that cannot be written (read-only, another user's): its values load,
+    /// nothing is written to it. Throws when it is not a healthy settings store.
+    /// </summary>
+    public static SqliteSettingsFile OpenReadOnly(string path, SettingsCache into) => Open(path, into, readOnly: true);
+
+    static SqliteSettingsFile Open(string path, SettingsCache into, bool readOnly)
     {
-        var connection = SqliteFiles.OpenConnection(path);
+        // SQLite takes an empty file for an empty database; for us it is a store that lost everything
+        if (File.Exists(path) && new FileInfo(path).Length == 0) throw new InvalidDataException("the file is empty");
+        var connection = readOnly ? SqliteFiles.OpenReadOnlyConnection(path) : SqliteFiles.OpenConnection(path);
         try
         {
             SqliteFiles.Verify(connection);
-            EnsureSchema(connection);
+            if (readOnly) CheckSchema(connection, requireTable: true);
+            else EnsureSchema(connection);
             Load(connection, into);
-            return new SqliteSettingsFile(path, connection);
+            return new SqliteSettingsFile(path, connection, readOnly);
         }
         catch
         {
@@ -51,13 +66,42 @@ internal sealed class SqliteSettingsFile : IDisposable
         }
     }
 
-    static void EnsureSchema(SqliteConnection connection)
+    /// <summary>Throws unless the file is ours: a settings table of our columns (or, when allowed, no table yet) and no newer schema.</summary>
+    static void CheckSchema(SqliteConnection connection, bool requireTable)
     {
         using var version = connection.CreateCommand();
         version.CommandText = "PRAGMA user_version;";
         var found = Convert.ToInt32(version.ExecuteScalar());
         if (found > SchemaVersion)
             throw new InvalidDataException($"written by a newer version (schema {found})");
+
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        }
+        if (!tables.Contains("settings"))
+        {
+            if (tables.Count > 0) throw new InvalidDataException($"not a settings store: it holds other tables ({string.Join(", ", tables)})");
+            if (requireTable) throw new InvalidDataException("not a settings store: it has no settings table");
+            return;
+        }
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "PRAGMA table_info(settings);";
+            using var reader = info.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(1));
+        }
+        if (!columns.SetEquals(new[] { "key", "kind", "value" }))
+            throw new InvalidDataException($"not a settings store: its settings table has the columns {string.Join(", ", columns)}");
+    }
+
+    static void EnsureSchema(SqliteConnection connection)
+    {
+        CheckSchema(connection, requireTable: false);
 
         // No declared type on value: SQLite then keeps integers, reals and text exactly as given.
         SqliteFiles.Execute(connection,
@@ -71,34 +115,66 @@ internal sealed class SqliteSettingsFile : IDisposable
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM settings;";
         using var reader = select.ExecuteReader();
-        var skipped = 0;
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            if (TryRead(reader, out var value)) into.Load(key, value);
-            else skipped++;
+            if (reader.GetValue(0) is not string key)
+            {
+                Log.Warning("Settings store skipped a value stored without a key");
+                continue;
+            }
+            if (TryRead(reader.GetValue(1), reader.GetValue(2), out var value, out var problem)) into.Load(key, value);
+            // one bad value costs only its own key, which then reads as the game's default
+            else Log.Warning($"Settings store value of '{key}' {problem}; it reads as its default");
         }
-        if (skipped > 0) Log.Warning($"Settings store skipped {skipped} value(s) of an unknown kind");
     }
 
-    static bool TryRead(SqliteDataReader reader, out SettingValue value)
+    static bool TryRead(object kind, object stored, out SettingValue value, out string? problem)
     {
         value = default;
-        switch ((SettingKind)reader.GetInt64(1))
+        problem = null;
+        switch (kind is long k ? (SettingKind)k : (SettingKind)(-1))
         {
+            case SettingKind.Int when stored is long l && l is >= int.MinValue and <= int.MaxValue:
+                value = SettingValue.Of((int)l);
+                return true;
             case SettingKind.Int:
-                value = SettingValue.Of(reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2)));
+                problem = $"is not a 32-bit whole number ({Describe(stored)})";
+                return false;
+            // NULL is how a NaN is written
+            case SettingKind.Float when stored is DBNull:
+                value = SettingValue.Of(float.NaN);
+                return true;
+            // an infinity is kept as written; a finite number too large for a float is not one we wrote
+            case SettingKind.Float when stored is double or long && Convert.ToDouble(stored, System.Globalization.CultureInfo.InvariantCulture) is var d
+                                        && (double.IsInfinity(d) || System.Math.Abs(d) <= float.MaxValue):
+                value = SettingValue.Of((float)d);
                 return true;
             case SettingKind.Float:
-                value = SettingValue.Of(reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2));
+                problem = $"is not a float ({Describe(stored)})";
+                return false;
+            case SettingKind.String when stored is string text:
+                value = SettingValue.Of(text);
+                return true;
+            case SettingKind.String when stored is DBNull:
+                value = SettingValue.Of("");
                 return true;
             case SettingKind.String:
-                value = SettingValue.Of(reader.IsDBNull(2) ? "" : reader.GetString(2));
-                return true;
+                problem = $"is not a text ({Describe(stored)})";
+                return false;
             default:
+                problem = $"has an unknown kind ({Describe(kind)})";
                 return false;
         }
     }
+
+    static string Describe(object stored) => stored switch
+    {
+        DBNull => "NULL",
+        string s => $"text '{(s.Length > 40 ? s[..40] + "..." : s)}'",
+        byte[] b => $"{b.Length} bytes",
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => stored.ToString() ?? "",
+    };
 
     /// <summary>Writes every change the cache holds in one transaction; the cache is left dirty if this throws.</summary>
     public void Commit(SettingsCache cache) => InTransaction(cache, static (file, c) =>

@@ -83,7 +83,7 @@ public sealed class SettingsStoreFileTests : IDisposable
         Assert.Equal(dir.File(SettingsStore.FileName), SettingsStore.FilePath);
     }
 
-    public static TheoryData<string> BrokenFiles => new() { "garbage", "bad header", "foreign table", "newer schema", "directory" };
+    public static TheoryData<string> BrokenFiles => new() { "garbage", "bad header", "foreign table", "newer schema", "directory", "empty file", "other schema" };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -112,6 +112,14 @@ public sealed class SettingsStoreFileTests : IDisposable
                 Directory.CreateDirectory(StorePath);
                 File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "kept");
                 break;
+            case "empty file":
+                File.WriteAllBytes(StorePath, Array.Empty<byte>());
+                break;
+            case "other schema":
+                SettingsFile.Execute(StorePath, "CREATE TABLE players (id INTEGER, name TEXT); INSERT INTO players VALUES (1, 'x');");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, "no such damage");
         }
 
         SettingsStore.Open(dir.Path);
@@ -156,5 +164,116 @@ public sealed class SettingsStoreFileTests : IDisposable
     public void AnEmptyFolderNameIsAClearError(string folder)
     {
         Assert.Throws<ArgumentException>(() => SettingsStore.Open(folder));
+    }
+
+    [Fact]
+    public void AValueOfTheWrongTypeOrRangeFallsBackToItsDefaultWithOneWarningNamingItsKey()
+    {
+        SettingsStore.Open(dir.Path);
+        SettingsStore.SetInt("Level", 4);
+        SettingsStore.SetFloat("Audio", 0.5f);
+        SettingsStore.SetString("name", "ok");
+        SettingsStore.Close();
+        // kinds: 0 int, 1 float, 2 string
+        SettingsFile.Execute(StorePath,
+            "INSERT INTO settings VALUES ('Coins', 0, 99999999999999), ('Times', 0, 'seven'), ('Speed', 1, 1.5e300), " +
+            "('Tries', 1, 'fast'), ('Title', 2, 12), ('Odd', 9, 1);");
+
+        SettingsStore.Open(dir.Path);
+
+        Assert.Equal(100000, SettingsStore.GetInt("Coins", 100000));
+        Assert.Equal(0, SettingsStore.GetInt("Times"));
+        Assert.Equal(1f, SettingsStore.GetFloat("Speed", 1f));
+        Assert.Equal(2f, SettingsStore.GetFloat("Tries", 2f));
+        Assert.Equal("", SettingsStore.GetString("Title"));
+        Assert.False(SettingsStore.HasKey("Odd"));
+        Assert.Equal((4, 0.5f, "ok"), (SettingsStore.GetInt("Level"), SettingsStore.GetFloat("Audio"), SettingsStore.GetString("name")));
+        foreach (var key in new[] { "Coins", "Times", "Speed", "Tries", "Title", "Odd" })
+            Assert.Single(log.Warnings, w => w.Contains($"'{key}'"));
+        Assert.Equal(6, log.Warnings.Count());
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void AValueWithoutAKeyIsSkippedAndTheRestOfTheStoreLoads()
+    {
+        // a key column without NOT NULL, as another tool might make it (SQLite then lets NULL in)
+        SettingsFile.Execute(StorePath,
+            "CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value); PRAGMA user_version = 1;" +
+            "INSERT INTO settings VALUES (NULL, 0, 3), ('Level', 0, 5);");
+        SettingsStore.Open(dir.Path);
+        Assert.Equal(5, SettingsStore.GetInt("Level"));
+        Assert.Contains("without a key", Assert.Single(log.Warnings));
+    }
+
+    /// <summary>Makes a file unwritable even for an administrator (for whom permissions do not bind); false where the machine cannot.</summary>
+    static bool MakeUnwritable(string path)
+    {
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (!CanWrite(path)) return true;
+        return Run("chattr", $"+i \"{path}\"") && !CanWrite(path);
+    }
+
+    static void MakeWritable(string path)
+    {
+        Run("chattr", $"-i \"{path}\"");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    static bool CanWrite(string path)
+    {
+        try
+        {
+            using var _ = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+            return true;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return false;
+        }
+    }
+
+    static bool Run(string program, string args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void AHealthyFileThatCannotBeWrittenIsUsedAsItIsAndNeverMovedAside()
+    {
+        SettingsStore.Open(dir.Path);
+        SettingsStore.SetInt("Coins", 4321);
+        SettingsStore.SetInt("Level", 7);
+        SettingsStore.Close();
+        var before = File.ReadAllBytes(StorePath);
+        Assert.True(MakeUnwritable(StorePath), "this machine cannot make a file unwritable (chmod, chattr)");
+        try
+        {
+            SettingsStore.Open(dir.Path);
+
+            Assert.Equal((4321, 7), (SettingsStore.GetInt("Coins"), SettingsStore.GetInt("Level")));
+            Assert.Contains("will not be saved", Assert.Single(log.Errors));
+            Assert.Empty(log.Warnings);
+            SettingsStore.SetInt("Coins", 1);
+            for (int i = 0; i < 3; i++) SettingsStore.FlushFrame();
+            Assert.Equal(1, SettingsStore.GetInt("Coins"));
+            Assert.Single(log.Errors);
+            SettingsStore.Close();
+        }
+        finally
+        {
+            MakeWritable(StorePath);
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.corrupt-*"));
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
     }
 }
