@@ -31,6 +31,7 @@ public abstract class MotionHost : IDisposable
 
     protected IEnumerable<string> Errors => log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
     protected IEnumerable<string> Infos => log.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
+    protected IEnumerable<LogEntry> Logs(LogLevel level) => log.Where(e => e.Level == level);
 
     protected static SceneObject At(string name, Vector3 position, SceneObject? parent = null)
     {
