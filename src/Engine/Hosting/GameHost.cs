@@ -104,7 +104,7 @@ public sealed class GameHost : IDisposable
         var clock = world.Clock;
         var life = world.Lifecycle;
 
-        clock.Advance(Platform.BeginFrame());
+        clock.Advance(Platform.BeginFrameSeconds());
 
         // physics steps owed by the accumulator
         clock.Accumulator += clock.FrameDeltaTime;

@@ -9,19 +9,45 @@ public sealed class HeadlessPlatform : IPlatform
     readonly List<PointerEvent> script;
     int next;
     double now;
+    // time is the origin plus whole steps, never a running sum, so it never drifts
+    double step, origin;
+    long steps;
     bool held;
     Vector2 pointer;
 
     public HeadlessPlatform(float frameTime = 1f / 60f, IEnumerable<PointerEvent>? script = null, int width = 540, int height = 960)
+        : this(Decimal(frameTime), script, width, height) { }
+
+    public HeadlessPlatform(double frameSeconds, IEnumerable<PointerEvent>? script = null, int width = 540, int height = 960)
     {
-        FrameTime = frameTime;
+        FrameSeconds = frameSeconds;
         this.script = script?.OrderBy(e => e.T).ToList() ?? new List<PointerEvent>();
         ScreenWidth = width;
         ScreenHeight = height;
     }
 
     public string Name => "Headless";
-    public float FrameTime { get; set; }
+    /// <summary>The step as a float; setting it takes the decimal the float was written as (0.02f steps 0.02 s).</summary>
+    public float FrameTime
+    {
+        get => (float)step;
+        set => FrameSeconds = Decimal(value);
+    }
+
+    /// <summary>The exact step of the fixed clock in seconds.</summary>
+    public double FrameSeconds
+    {
+        get => step;
+        set
+        {
+            if (!(value > 0) || !double.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the frame time must be a positive number of seconds");
+            origin = now;
+            steps = 0;
+            step = value;
+        }
+    }
+
+    static double Decimal(float f) => double.Parse(f.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
     public int ScreenWidth { get; }
     public int ScreenHeight { get; }
     public bool ShouldClose { get; set; }
@@ -30,10 +56,13 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void Attach(GameHost host) { }
 
-    public float BeginFrame()
+    public float BeginFrame() => (float)BeginFrameSeconds();
+
+    public double BeginFrameSeconds()
     {
-        now += FrameTime;
-        return FrameTime;
+        double before = now;
+        now = origin + ++steps * step;
+        return now - before;
     }
 
     /// <summary>Adds a pointer event (normalised position) at a time of the fixed clock.</summary>

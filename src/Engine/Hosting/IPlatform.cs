@@ -18,6 +18,12 @@ public interface IPlatform : IDisposable
     /// <summary>Real seconds since the previous frame began.</summary>
     float BeginFrame();
 
+    /// <summary>
+    /// The same frame time in double precision; a fixed clock gives its exact step here, so game
+    /// time adds up without the drift of summing a rounded float (0.02f is not 0.02).
+    /// </summary>
+    double BeginFrameSeconds() => BeginFrame();
+
     void PollInput(InputState input);
 
     /// <summary>Draws the current frame (nothing on the headless platform).</summary>

@@ -42,11 +42,21 @@ public sealed class Clock
         set => timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more") : value;
     }
 
-    internal void Advance(float realDelta)
+    /// <summary>
+    /// Waits end at the first frame whose time has reached their end within this: summed frame
+    /// times carry rounding, and a wait must not slip a whole frame for a few nanoseconds.
+    /// </summary>
+    public const double Tolerance = 1e-7;
+
+    /// <summary>Has scaled (or real) time reached <paramref name="end"/>?</summary>
+    public static bool Reached(double time, double end) => time >= end - Tolerance;
+
+    internal void Advance(double realDelta)
     {
-        UnscaledDeltaTime = realDelta;
-        frameDelta = MathF.Min(realDelta * timeScale, MaximumDeltaTime);
-        Time += frameDelta;
+        UnscaledDeltaTime = (float)realDelta;
+        double scaled = System.Math.Min(realDelta * timeScale, MaximumDeltaTime);
+        frameDelta = (float)scaled;
+        Time += scaled;
         RealTime += realDelta;
         FrameCount++;
     }

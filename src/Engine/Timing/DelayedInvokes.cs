@@ -67,7 +67,7 @@ public sealed class DelayedInvokes
         for (int i = 0; i < n; i++)
         {
             var p = pending[i];
-            if (p.Cancelled || p.At > now) continue;
+            if (p.Cancelled || !Clock.Reached(now, p.At)) continue;
             if (!p.Target.IsAlive) { p.Cancelled = true; continue; }
             try { p.Call(); }
             catch (Exception ex) { Log.Exception(ex, p.Target, p.Name); }

@@ -166,8 +166,8 @@ public sealed class Routines
         switch (r.kind)
         {
             case WaitKind.Frame: return true;
-            case WaitKind.Seconds: return clock.Time >= r.until;
-            case WaitKind.RealSeconds: return clock.RealTime >= r.until;
+            case WaitKind.Seconds: return Clock.Reached(clock.Time, r.until);
+            case WaitKind.RealSeconds: return Clock.Reached(clock.RealTime, r.until);
             case WaitKind.Routine: return !r.awaited!.IsRunning;
             case WaitKind.Custom:
                 try { return !r.custom!.KeepWaiting; }
