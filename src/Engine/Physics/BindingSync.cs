@@ -238,6 +238,8 @@ internal sealed class BindingSync(PhysicsWorld physics)
     /// <summary>After a step: awake bodies move their objects.</summary>
     public void WriteBack()
     {
+        nested.Clear();
+        int deepest = 0;
         foreach (var jb in physics.Jitter.RigidBodies.Active)
         {
             if (jb.Tag is not BodyBinding { Component: not null } b) continue;
@@ -245,14 +247,30 @@ internal sealed class BindingSync(PhysicsWorld physics)
             // the transform already stands where a transform move took the body
             if (move == MoveKind.Transform) continue;
             if (b.IsKinematic && move == MoveKind.None && !b.HasVelocity) continue;
-            var t = b.Transform!;
-            int before = t.Version;
-            t.SetPositionAndRotation(jb.Position, jb.Orientation);
-            b.SyncedVersion = t.Version;
-            // colliders on the body's own object moved with it and need no re-check
-            foreach (var cb in b.Colliders)
-                if (cb.SyncedVersion == before && cb.Transform == t) cb.SyncedVersion = t.Version;
+            // a body under another body goes after it, or the parent's move would carry it off
+            if (b.Depth == 0) WriteBack(b);
+            else
+            {
+                nested.Add(b);
+                deepest = System.Math.Max(deepest, b.Depth);
+            }
         }
+        for (int depth = 1; depth <= deepest; depth++)
+            foreach (var b in nested)
+                if (b.Depth == depth) WriteBack(b);
+    }
+
+    readonly List<BodyBinding> nested = new();
+
+    static void WriteBack(BodyBinding b)
+    {
+        var t = b.Transform!;
+        int before = t.Version;
+        t.SetPositionAndRotation(b.Body.Position, b.Body.Orientation);
+        b.SyncedVersion = t.Version;
+        // colliders on the body's own object moved with it and need no re-check
+        foreach (var cb in b.Colliders)
+            if (cb.SyncedVersion == before && cb.Transform == t) cb.SyncedVersion = t.Version;
     }
 
     /// <summary>The nearest live rigid body on the collider's object or above it.</summary>

@@ -27,6 +27,10 @@ internal sealed class BodyBinding
     public bool Requested;
     /// <summary>Set when the motion type changed; the next contact update checks this body's arbiters.</summary>
     public bool MotionChanged;
+    /// <summary>Bodies above this one in the hierarchy; they write their poses back first.</summary>
+    public int Depth;
+    /// <summary>Bodies joined to this one that it does not collide with.</summary>
+    public List<BodyBinding>? NoContact;
 
     /// <summary>Farthest a kinematic body's transform may jump in one step and still travel there rather than teleport.</summary>
     const float MaxTransformMove = 1f;
@@ -49,6 +53,7 @@ internal sealed class BodyBinding
         if (component is not null)
         {
             SyncedVersion = Transform!.Version;
+            Depth = NestedBodies.DepthOf(Transform);
             component.syncedMass = component.syncedDrag = component.syncedAngularDrag = component.syncedStep = float.NaN;
             component.syncedKinematic = false;
             component.syncedGravity = true;

@@ -39,6 +39,7 @@ internal sealed class ContactFilter(LayerMatrix layers) : IBroadPhaseFilter
         var a = sa.Owner;
         var b = sb.Owner;
         if (!layers.Collides(a.Layer, b.Layer)) return false;
+        if (JointContacts.Skip(a.Body, b.Body)) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (a.Body == b.Body || (a.Body.IsStatic && b.Body.IsStatic)) return false;
         int i = Interlocked.Increment(ref count) - 1;

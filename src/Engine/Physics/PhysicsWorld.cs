@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly CollisionContacts collisions;
     readonly BindingSync sync;
     internal readonly PhysicsQueries Queries;
+    internal readonly JointSet Joints;
 
     // attached bodies and colliders; each knows its index for swap removal
     internal readonly List<BodyBinding> Bodies = new();
@@ -57,6 +58,7 @@ public sealed class PhysicsWorld : IDisposable
         collisions = new CollisionContacts(this);
         sync = new BindingSync(this);
         Queries = new PhysicsQueries(this);
+        Joints = new JointSet(this);
         Deterministic = Defaults.Deterministic;
         ThreadCount = Defaults.ThreadCount;
 
@@ -125,6 +127,7 @@ public sealed class PhysicsWorld : IDisposable
     public int CollisionContactCount => collisions.Count;
     public int BodyCount => Bodies.Count;
     public int ColliderCount => BodyColliders.Count + StaticColliders.Count;
+    public int JointCount => Joints.ConnectedCount;
     /// <summary>Pairs of overlapping boxes the broad phase keeps.</summary>
     public int BroadPhasePairCount => Jitter.DynamicTree.HashSetInfo.Count;
 
@@ -428,6 +431,7 @@ public sealed class PhysicsWorld : IDisposable
         AttachPending();
         sync.Run(dt, true);
         AttachPending();
+        Joints.Refresh();
 
         filter.Reset();
         long t1 = Stopwatch.GetTimestamp();
@@ -476,6 +480,7 @@ public sealed class PhysicsWorld : IDisposable
         StaticColliders.Clear();
         Bodies.Clear();
         Requests.Clear();
+        Joints.Clear();
         Jitter.Dispose();
     }
 }
