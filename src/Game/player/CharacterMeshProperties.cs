@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scenes;
+using Game.components.mechanisms;
 
 namespace Game.player;
 
@@ -11,8 +12,8 @@ public class CharacterMeshProperties : Component
     public static readonly int State = CharacterAnimation.StateId;
 
     public StateAnimation animationStates = new();
-    /// <summary>The character's ragdoll (a ragdoll container); nothing reads it.</summary>
-    public Component? myRagDoll;
+    /// <summary>The character's ragdoll; nothing here reads it.</summary>
+    public RagdollContainer? myRagDoll;
     public Animator myAnimator = null!;
     public SkinnedMeshRenderer[] skins = Array.Empty<SkinnedMeshRenderer>();
     public ParticleSystem? leftHandParticle;

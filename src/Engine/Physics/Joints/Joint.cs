@@ -28,6 +28,12 @@ public abstract class Joint : Component
     /// <summary>True while the joint holds its bodies in the simulation.</summary>
     public bool IsConnected => link is not null;
 
+    /// <summary>
+    /// Where the pivot sits on the connected body, in its local space (in world space when pinned
+    /// to the world), as it was when the joint took hold.
+    /// </summary>
+    public Vector3 ConnectedAnchor { get; internal set; }
+
     /// <summary>The pivot in world space, as the scene has it now.</summary>
     public Vector3 WorldAnchor => Transform.TransformPoint(anchor);
 

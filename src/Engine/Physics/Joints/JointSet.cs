@@ -76,9 +76,10 @@ internal sealed class JointSet
         }
 
         made.Clear();
+        var pivot = j.WorldAnchor;
         try
         {
-            j.Build(physics.Jitter, other?.Body ?? physics.Jitter.NullBody, own.Body, j.WorldAnchor, made);
+            j.Build(physics.Jitter, other?.Body ?? physics.Jitter.NullBody, own.Body, pivot, made);
         }
         catch (ArgumentException ex)
         {
@@ -86,11 +87,18 @@ internal sealed class JointSet
             Log.Error($"joint cannot be made: {ex.Message}", j);
             return true;
         }
+        j.ConnectedAnchor = connected is null ? pivot : connected.Transform.InverseTransformPoint(pivot);
         var link = new JointLink(j, own, other, connected, made.ToArray());
         foreach (var c in link.Constraints) c.Tag = link;
         if (other is not null && !j.enableCollision) JointContacts.Ignore(physics, own, other);
+        // joined parts are small and quick (limbs): they collide continuously, so a fall does not pass through the floor
+        own.Body.EnableCcd = true;
         own.Body.SetActivationState(true);
-        other?.Body.SetActivationState(true);
+        if (other is not null)
+        {
+            other.Body.EnableCcd = true;
+            other.Body.SetActivationState(true);
+        }
         links.Add(link);
         j.link = link;
         return true;

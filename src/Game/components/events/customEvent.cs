@@ -45,6 +45,30 @@ public class customEvent : Component
 
     public void Test(string s) => Log.Info(s, this);
 
+    static readonly List<customEvent> found = new();
+
+    /// <summary>
+    /// Fires the list of the i-th customEvent on <paramref name="target"/> (component order) for a
+    /// component that reports a hit; an index outside them is logged for <paramref name="caller"/> and gives false.
+    /// </summary>
+    internal static bool FireOn(SceneObject target, int i, Component caller, string operation)
+    {
+        // the list is only gathered when the target really has events, so the common case costs nothing
+        if (target.GetComponent<customEvent>() is null) return true;
+        found.Clear();
+        target.GetComponents(found);
+        if ((uint)i >= (uint)found.Count)
+        {
+            Log.Error($"{operation}({i}): index out of range, '{target.Name}' has {found.Count} custom events", caller);
+            found.Clear();
+            return false;
+        }
+        var chosen = found[i];
+        found.Clear();
+        chosen.Event.Invoke();
+        return true;
+    }
+
     void LogLabel()
     {
         if (!string.IsNullOrEmpty(usedFor)) Log.Info(usedFor, this);

@@ -135,20 +135,7 @@ public class tagHitMachine : Component
     /// <summary>Fires the i-th custom event of the contact, then ends the contact for the dispatch.</summary>
     public void DoCustomEvent(int i)
     {
-        if (ContactObject() is { } contact)
-        {
-            // the list is only built when the contact really has events, so the common case costs nothing
-            if (contact.GetComponent<customEvent>() is not null)
-            {
-                var events = contact.GetComponents<customEvent>();
-                if ((uint)i >= (uint)events.Length)
-                {
-                    Log.Error($"DoCustomEvent({i}): index out of range, '{contact.Name}' has {events.Length} custom events", this);
-                    return;
-                }
-                events[i].Event.Invoke();
-            }
-        }
+        if (ContactObject() is { } contact && !customEvent.FireOn(contact, i, this, nameof(DoCustomEvent))) return;
         Colliders = null;
     }
 
