@@ -1,20 +1,16 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Engine.Storage;
+using Game.App.BenchScenes;
 
 namespace Bench;
 
-/// <summary>
-/// 100,000 settings writes spread over 100 frames (ints, floats and strings, new and
-/// rewritten keys); the cost that matters is each frame's flush, which must stay within 5 ms.
-/// </summary>
+/// <summary>A frame's flush of 1,000 settings writes (see <see cref="SettingsBenchWrites"/>); counterpart of `--bench settings`.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [InvocationCount(1)]
 public class SettingsBench
 {
-    public const int Frames = 100;
-    public const int WritesPerFrame = 1000;
+    const int Frames = SettingsBenchWrites.Frames;
 
     string dataDir = "";
     int frame;
@@ -29,10 +25,10 @@ public class SettingsBench
         if (frame % Frames == 0)
         {
             CloseStore();
-            dataDir = NewDataDir();
+            dataDir = SettingsBenchWrites.NewDataDir();
             SettingsStore.Open(dataDir);
         }
-        WriteFrame(frame % Frames);
+        SettingsBenchWrites.WriteFrame(frame % Frames);
         frame++;
     }
 
@@ -45,59 +41,4 @@ public class SettingsBench
 
     [Benchmark(Description = "flush of a frame with 1000 writes")]
     public void FlushFrame() => SettingsStore.FlushFrame();
-
-    /// <summary>
-    /// Runs the 100 frames, timing only the flushes; the median flush in milliseconds. Two
-    /// untimed passes first, so the timed one runs the optimised code a game runs after its
-    /// first seconds rather than the start-up JIT tiers.
-    /// </summary>
-    public static double RunQuick()
-    {
-        RunFrames();
-        RunFrames();
-        var flushes = RunFrames();
-        Array.Sort(flushes);
-        return (flushes[Frames / 2 - 1] + flushes[Frames / 2]) / 2;
-    }
-
-    /// <summary>The 100 frames on a fresh store; each frame's flush time in milliseconds.</summary>
-    static double[] RunFrames()
-    {
-        var dir = NewDataDir();
-        var flushes = new double[Frames];
-        try
-        {
-            SettingsStore.Open(dir);
-            for (var f = 0; f < Frames; f++)
-            {
-                WriteFrame(f);
-                var watch = Stopwatch.StartNew();
-                SettingsStore.FlushFrame();
-                flushes[f] = watch.Elapsed.TotalMilliseconds;
-            }
-        }
-        finally
-        {
-            SettingsStore.Close();
-            Directory.Delete(dir, recursive: true);
-        }
-        return flushes;
-    }
-
-    /// <summary>A third of each kind; half the keys are new every frame, half rewrite keys of earlier frames.</summary>
-    static void WriteFrame(int frame)
-    {
-        for (var i = 0; i < WritesPerFrame; i++)
-        {
-            var key = i % 2 == 0 ? $"k{frame}_{i}" : $"k{frame / 2}_{i}";
-            switch (i % 3)
-            {
-                case 0: SettingsStore.SetInt(key, frame * WritesPerFrame + i); break;
-                case 1: SettingsStore.SetFloat(key, frame + i * 0.25f); break;
-                default: SettingsStore.SetString(key, $"value {frame} {i}"); break;
-            }
-        }
-    }
-
-    static string NewDataDir() => Path.Combine(Path.GetTempPath(), "settings-bench-" + Guid.NewGuid().ToString("N"));
 }

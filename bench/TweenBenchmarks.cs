@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Game.App.BenchScenes;
 
 namespace Bench;
 

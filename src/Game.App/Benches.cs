@@ -10,22 +10,22 @@ public static class Benches
         switch (options.Bench)
         {
             case "frame":
-                Console.WriteLine($"frame-overhead-us={Format(Bench.FrameBench.RunQuick())}");
+                Console.WriteLine($"frame-overhead-us={Format(BenchScenes.FrameBenchScene.RunQuick())}");
                 return 0;
             case "settings":
-                Console.WriteLine($"flush-ms={Format(Bench.SettingsBench.RunQuick())}");
+                Console.WriteLine($"flush-ms={Format(BenchScenes.SettingsBenchWrites.RunQuick())}");
                 return 0;
             case "tweens":
-                Console.WriteLine(Bench.TweenBench.RunQuick());
+                Console.WriteLine(BenchScenes.TweenBench.RunQuick());
                 return 0;
             case "reload":
-                Console.WriteLine($"reload-ms={Format(Bench.ContentBench.RunQuickReload())}");
+                Console.WriteLine($"reload-ms={Format(BenchScenes.ReloadBenchScene.RunQuick())}");
                 return 0;
             case "physics":
-                Console.WriteLine($"physics-ratio={Format(Bench.PhysicsBench.RunQuickRatio())}");
+                Console.WriteLine($"physics-ratio={Format(BenchScenes.PhysicsBenchRun.RunQuickRatio())}");
                 return 0;
             case "navigation":
-                Console.WriteLine($"replan-ms={Format(Bench.NavigationBench.RunQuickReplanMs())}");
+                Console.WriteLine($"replan-ms={Format(BenchScenes.NavigationBenchRun.RunQuickReplanMs())}");
                 return 0;
             case "draw":
                 if (Engine.Desktop.DisplayCheck.WhyNoDisplay() is { } why) return CommandLine.Fail(why);

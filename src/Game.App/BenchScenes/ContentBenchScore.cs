@@ -1,6 +1,6 @@
 using Engine.Scenes;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>A typical counter: a label, a value and a reference to another counter.</summary>
 public sealed class ContentBenchScore : Component

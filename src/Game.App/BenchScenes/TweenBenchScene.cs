@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Tweening;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>
 /// A headless world with the tweens the tween benchmarks run: position tweens on separate

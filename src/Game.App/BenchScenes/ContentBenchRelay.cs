@@ -1,7 +1,7 @@
 using Engine.Events;
 using Engine.Scenes;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>A typical editor-wired source: an event list and an object reference.</summary>
 public sealed class ContentBenchRelay : Component

@@ -4,7 +4,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>
 /// A 100 x 100 m floor with 60 blocks and 8 long walls on it, one navigation surface over it,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scenes;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>A typical motion component: plain values only.</summary>
 public sealed class ContentBenchMover : Component

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine.Diagnostics;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>
 /// The quick tween measurement behind <c>--bench tweens</c>: median frame times of 10,000
@@ -10,7 +11,6 @@ namespace Bench;
 public static class TweenBench
 {
     const int TimedFrames = 301;
-    const int WarmFrames = 400;
     const int CreateBatch = 2_000;
 
     public static string RunQuick()
@@ -44,9 +44,13 @@ public static class TweenBench
             positions, floats, perFrame, perCreate);
     }
 
+    // the first warm-up lets the runtime reach its optimised code; the later ones only settle a new set of tweens
+    static bool warmed;
+
     static void Warm(TweenBenchScene scene)
     {
-        for (int i = 0; i < WarmFrames; i++) scene.Frame();
+        Warmup.For(warmed ? TimeSpan.FromSeconds(0.3) : Warmup.Default, scene.Frame, 60);
+        warmed = true;
     }
 
     static void CreateAndStart(TweenBenchScene scene)

@@ -5,37 +5,40 @@ using Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
-namespace Bench;
+namespace Game.App.BenchScenes;
 
 /// <summary>
-/// 1,000 boxes resting on a floor and 200 kinematic balls sweeping through 200 trigger boxes,
-/// built twice: as scene objects on our physics layer, and as the same bodies in a bare Jitter2
-/// world. Both step single-threaded with the same solver settings.
+/// 600 boxes jostling on a floor, pushed round in a swirl every step so they keep moving and
+/// colliding, each with collision hooks; and 200 kinematic balls sweeping through 200 trigger
+/// boxes with trigger hooks. Built twice: as scene objects on our physics layer, and as the
+/// same bodies in a bare Jitter2 world (with its own collision events counted). Both step
+/// single-threaded with the same solver settings.
 /// </summary>
 public sealed class PhysicsBenchScene : IDisposable
 {
-    public const int Boxes = 1000, Triggers = 200;
+    public const int Boxes = 600, Triggers = 200;
     public const float Dt = 0.02f;
+    const int Row = 30;
 
     readonly GameHost host;
     readonly PhysicsWorld ours;
     readonly List<Transform> movers = new();
+    readonly List<Engine.Physics.RigidBody> boxes = new();
     readonly JWorld bare;
     readonly List<JBody> bareMovers = new();
+    readonly List<JBody> bareBoxes = new();
     int step;
 
-    public PhysicsBenchScene(bool allowSleep)
+    public PhysicsBenchScene()
     {
         PhysicsWorld.Defaults.ThreadCount = 1;
         PhysicsWorld.Defaults.Deterministic = false;
         host = new GameHost(new HeadlessPlatform(Dt));
         ours = PhysicsWorld.Of(host.World);
-        ours.AllowSleep = allowSleep;
-        bare = new JWorld { AllowDeactivation = allowSleep };
+        bare = new JWorld();
 
         Static(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), false);
         for (int i = 0; i < Boxes; i++) Dynamic(BoxPosition(i));
@@ -47,7 +50,7 @@ public sealed class PhysicsBenchScene : IDisposable
         ours.SyncTransforms();
     }
 
-    public static Vector3 BoxPosition(int i) => new((i % 40) * 2.5f - 50f, 0.5f, (i / 40) * 2.5f - 35f);
+    public static Vector3 BoxPosition(int i) => new((i % Row) * 1.1f - 16f, 0.5f, (i / Row) * 1.1f - 30f);
     public static Vector3 TriggerPosition(int i) => new((i % 20) * 5f - 50f, 1f, (i / 20) * 5f + 40f);
 
     void Static(Vector3 position, Vector3 size, bool trigger)
@@ -57,7 +60,7 @@ public sealed class PhysicsBenchScene : IDisposable
         var c = o.AddComponent<BoxCollider>();
         c.size = size;
         c.isTrigger = trigger;
-        if (trigger) o.AddComponent<TriggerCounter>();
+        if (trigger) o.AddComponent<ContactCounter>();
 
         var b = bare.CreateRigidBody();
         b.AddShape(new BoxShape(size));
@@ -70,7 +73,8 @@ public sealed class PhysicsBenchScene : IDisposable
         var o = new SceneObject("box");
         o.Transform.Position = position;
         o.AddComponent<BoxCollider>();
-        o.AddComponent<Engine.Physics.RigidBody>();
+        boxes.Add(o.AddComponent<Engine.Physics.RigidBody>());
+        o.AddComponent<ContactCounter>();
 
         var b = bare.CreateRigidBody();
         b.AddShape(new BoxShape(1));
@@ -78,6 +82,9 @@ public sealed class PhysicsBenchScene : IDisposable
         b.SetMassInertia(1f);
         // our layer maps its default drag (0 linear, 0.05 angular per second) the same way
         b.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
+        b.BeginCollide += _ => ContactCounter.BareEvents++;
+        b.EndCollide += _ => ContactCounter.BareEvents++;
+        bareBoxes.Add(b);
     }
 
     void Mover(Vector3 position)
@@ -97,15 +104,30 @@ public sealed class PhysicsBenchScene : IDisposable
 
     float Sweep(int i) => MathF.Sin(step * 0.05f + i) * 3f;
 
-    /// <summary>Moves the balls for the next step, as game code would (transforms here, bodies there).</summary>
+    // a swirl about the pile's middle that turns every few seconds, so the boxes never settle
+    Vector3 Push(int i)
+    {
+        var p = BoxPosition(i);
+        float turn = MathF.Sin(step * 0.01f) * 6f;
+        return new Vector3(-(p.Z + 14f), 0, p.X) * (turn / 20f);
+    }
+
+    /// <summary>Pushes the boxes and moves the balls for the next step, as game code would (components here, bodies there).</summary>
     public void MoveOurs()
     {
+        for (int i = 0; i < boxes.Count; i++) boxes[i].AddForce(Push(i), ForceMode.Acceleration);
         for (int i = 0; i < movers.Count; i++)
             movers[i].Position = TriggerPosition(i) + new Vector3(0, 0, Sweep(i));
     }
 
     public void MoveBare()
     {
+        for (int i = 0; i < bareBoxes.Count; i++)
+        {
+            var b = bareBoxes[i];
+            b.Velocity += Push(i) * Dt;
+            b.SetActivationState(true);
+        }
         for (int i = 0; i < bareMovers.Count; i++)
             bareMovers[i].Position = TriggerPosition(i) + new Vector3(0, 0, Sweep(i));
     }
@@ -114,9 +136,8 @@ public sealed class PhysicsBenchScene : IDisposable
     public void StepBare() => bare.Step(Dt, false);
     public void Advance() => step++;
 
-    public int TriggerEvents => TriggerCounter.Events;
-    public int OurActiveBodies => ours.Jitter.RigidBodies.ActiveCount;
-    public int BareActiveBodies => bare.RigidBodies.ActiveCount;
+    public PhysicsWorld Ours => ours;
+    public int OurContacts => ours.CollisionContactCount + ours.TriggerContactCount;
 
     public void Dispose()
     {
@@ -125,11 +146,14 @@ public sealed class PhysicsBenchScene : IDisposable
     }
 }
 
-/// <summary>Listens to trigger hooks so the benchmark pays for their dispatch.</summary>
-public sealed class TriggerCounter : Component
+/// <summary>Listens to every contact hook so the benchmark pays for their dispatch.</summary>
+public sealed class ContactCounter : Component
 {
-    public static int Events;
+    public static int Events, BareEvents;
     protected internal override void OnTriggerBegin(Collider other) => Events++;
     protected internal override void OnTriggerStay(Collider other) => Events++;
     protected internal override void OnTriggerEnd(Collider other) => Events++;
+    protected internal override void OnCollisionBegin(Collision c) => Events++;
+    protected internal override void OnCollisionStay(Collision c) => Events++;
+    protected internal override void OnCollisionEnd(Collision c) => Events++;
 }
