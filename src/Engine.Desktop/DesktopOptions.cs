@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Desktop;
 
 /// <summary>How the desktop window starts and what it does on its own (screenshots, frame cap).</summary>
@@ -33,6 +35,21 @@ public sealed record DesktopOptions
     /// <summary>Reads real touch points (devices that report them); the desktop's mouse stays the pointer otherwise.</summary>
     public bool Touch { get; init; }
 
+    /// <summary>
+    /// Runs on a fixed clock of this many seconds per frame, paced to match, instead of the wall
+    /// clock: a window run then plays frame for frame like a headless run of the same input.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Pointer input played from a script (on the fixed clock) in place of the mouse.</summary>
+    public IReadOnlyList<PointerEvent>? Script { get; init; }
+
+    /// <summary>Writes the player's pointer to this recorder (on the fixed clock); the platform disposes it.</summary>
+    public PointerRecorder? Recorder { get; init; }
+
     /// <summary>Keeps raylib's own log lines (off: warnings and errors only).</summary>
     public bool VerboseNativeLog { get; init; }
+
+    /// <summary>Silences raylib's own log lines, which go to standard output: the trace owns it then.</summary>
+    public bool QuietNativeLog { get; init; }
 }

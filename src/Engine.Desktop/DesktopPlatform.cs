@@ -35,8 +35,11 @@ public sealed class DesktopPlatform : IPlatform
     UiRenderer? ui;
     RaylibAudioOutput? audio;
     GameHost? host;
+    readonly ScriptPlayer? script;
+    readonly PointerFeed recordFeed = new();
     string? pendingScreenshot;
     float realDelta;
+    double fixedNow;
     int width, height;
     bool disposed;
 
@@ -47,7 +50,10 @@ public sealed class DesktopPlatform : IPlatform
         if (why is not null)
             throw new InvalidOperationException($"the game window cannot open ({why}): run it with --headless, or under xvfb-run");
         input = new DesktopInput(this.options.Touch);
-        Raylib.SetTraceLogLevel(this.options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (this.options.Script is { } events) script = new ScriptPlayer(events);
+        if ((script is not null || this.options.Recorder is not null) && this.options.FixedFrameTime is null)
+            throw new ArgumentException("scripted and recorded input need the fixed clock (FixedFrameTime)", nameof(options));
+        Raylib.SetTraceLogLevel(this.options.QuietNativeLog ? TraceLogLevel.None : this.options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -98,7 +104,7 @@ public sealed class DesktopPlatform : IPlatform
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Warning("no sound device: the game runs silent");
+            Log.Machine(LogLevel.Warning, "no sound device: the game runs silent");
             return;
         }
         audio = new RaylibAudioOutput();
@@ -111,12 +117,16 @@ public sealed class DesktopPlatform : IPlatform
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         realDelta = pacer.Begin(Application.TargetFrameRate);
-        return realDelta;
+        if (options.FixedFrameTime is not float dt) return realDelta;
+        fixedNow += dt;
+        return dt;
     }
 
     public void PollInput(InputState state)
     {
-        input.Poll(state, height, pacer.Now);
+        if (script is not null) script.Play(state, fixedNow, width, height);
+        else if (options.Recorder is { } recorder) input.Record(recorder, recordFeed, state, width, height, fixedNow);
+        else input.Poll(state, height, pacer.Now);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) host?.RequestQuit();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot(Screenshots.NextIn(options.ScreenshotFolder ?? Path.Combine(Application.DataPath, "screenshots")));
@@ -175,7 +185,9 @@ public sealed class DesktopPlatform : IPlatform
     public void EndFrame(int targetFrameRate)
     {
         audio?.Update();
-        if (!options.Uncapped) pacer.Wait(targetFrameRate);
+        if (options.Uncapped) return;
+        if (options.FixedFrameTime is float dt) pacer.Wait(dt);
+        else pacer.Wait(targetFrameRate);
     }
 
     public void Dispose()
@@ -189,6 +201,7 @@ public sealed class DesktopPlatform : IPlatform
             audio.Dispose();
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        options.Recorder?.Dispose();
         scene?.Dispose();
         fonts?.Dispose();
         textures.Dispose();

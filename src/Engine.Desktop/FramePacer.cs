@@ -22,10 +22,13 @@ internal sealed class FramePacer
     public double Now => clock.Elapsed.TotalSeconds;
 
     /// <summary>Waits until the frame has lasted 1/target seconds: sleeps most of it, spins the end.</summary>
-    public void Wait(int targetFrameRate)
+    public void Wait(int targetFrameRate) => Wait(1.0 / Rate(targetFrameRate));
+
+    /// <summary>Waits until the frame has lasted <paramref name="frameSeconds"/>.</summary>
+    public void Wait(double frameSeconds)
     {
         if (frameStart < 0) return;
-        double end = frameStart + 1.0 / Rate(targetFrameRate);
+        double end = frameStart + frameSeconds;
         while (true)
         {
             double left = end - clock.Elapsed.TotalSeconds;

@@ -16,13 +16,13 @@ internal static class Screenshots
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
-            else Log.Error($"screenshot could not be written to {path}");
+            if (ok) Log.Machine(LogLevel.Info, $"screenshot saved to {Path.GetFullPath(path)}");
+            else Log.Machine(LogLevel.Error, $"screenshot could not be written to {path}");
             return ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"screenshot could not be written to {path}: {ex.Message}");
+            Log.Machine(LogLevel.Error, $"screenshot could not be written to {path}: {ex.Message}");
             return false;
         }
     }

@@ -6,11 +6,17 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>--dt was given: the window too runs on the fixed clock.</summary>
+    public bool FixedClock { get; init; }
     public string? InputFile { get; init; }
     public string? DataDir { get; init; }
     public bool Trace { get; init; }
     /// <summary>Seed of every random draw; null picks one (the trace's first line names it).</summary>
     public long? Seed { get; init; }
+    /// <summary>Writes the window's pointer input here as a pointer script.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>Level to start on (1-based), for this run only.</summary>
+    public int? Level { get; init; }
     public string? Bench { get; init; }
     public int BenchArgument { get; init; }
     public string? Screenshot { get; init; }

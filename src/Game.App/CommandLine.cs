@@ -20,12 +20,14 @@ public sealed class CommandLine
     readonly Option<string?> build = new("--build") { Description = "content build to play: main (default) or toolkit" };
     readonly Option<string?> content = new("--content") { Description = "content folder (default: the repository's content/)" };
     readonly Option<long> seed = new("--seed") { Description = "seed of every random draw (default: picked at random and named in the trace)" };
+    readonly Option<string?> record = new("--record") { Description = "write the window's pointer input to FILE in the --input format" };
+    readonly Option<int> level = new("--level") { Description = "start on level N for this run, leaving the stored progress as it was" };
     readonly Argument<string[]> rest = new("args") { Arity = ArgumentArity.ZeroOrMore, Description = "argument of a --bench mode (level number)" };
 
     public int Run(string[] args)
     {
         var root = new RootCommand("Quorvel Runner, a hyper-casual 3D game");
-        foreach (var o in new Option[] { headless, frames, dt, input, dataDir, trace, bench, screenshot, screenshotFrame, analyticsUrl, probeUrl, build, content, seed })
+        foreach (var o in new Option[] { headless, frames, dt, input, dataDir, trace, bench, screenshot, screenshotFrame, analyticsUrl, probeUrl, build, content, seed, record, level })
             root.Options.Add(o);
         root.Arguments.Add(rest);
         root.SetAction(Play);
@@ -67,10 +69,13 @@ public sealed class CommandLine
             Headless = r.GetValue(headless),
             Frames = r.GetResult(frames) is null ? null : r.GetValue(frames),
             FrameTime = r.GetResult(dt) is null ? 1f / 60f : r.GetValue(dt),
+            FixedClock = r.GetResult(dt) is not null,
             InputFile = r.GetValue(input),
             DataDir = r.GetValue(dataDir),
             Trace = r.GetValue(trace),
             Seed = r.GetResult(seed) is null ? null : r.GetValue(seed),
+            RecordFile = r.GetValue(record),
+            Level = r.GetResult(level) is null ? null : r.GetValue(level),
             Bench = r.GetValue(bench),
             BenchArgument = ParseBenchArgument(r.GetValue(rest)),
             Screenshot = r.GetValue(screenshot),
@@ -86,6 +91,10 @@ public sealed class CommandLine
             return Fail("--frames must not be negative");
         if (options.InputFile is not null && !File.Exists(options.InputFile))
             return Fail($"cannot read input file '{options.InputFile}'");
+        if (options.Level is < 1)
+            return Fail("--level takes a level number from 1");
+        if (options.RecordFile is not null && (options.Headless || options.InputFile is not null))
+            return Fail("--record records the window's own input: it goes without --headless and --input");
         var extra = r.GetValue(rest) ?? Array.Empty<string>();
         if (options.Bench is null && extra.Length > 0)
             return Fail($"unrecognised argument '{extra[0]}'");

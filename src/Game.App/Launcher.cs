@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Content;
 using Engine.Desktop;
 using Engine.Diagnostics;
@@ -11,6 +12,9 @@ namespace Game.App;
 /// <summary>Builds the platform, the host and the services for one run, then plays.</summary>
 public static class Launcher
 {
+    /// <summary>Frames a network answer takes on the fixed clock, so replays see it on the same frame.</summary>
+    const int FixedNetworkFrames = 2;
+
     public static int Run(AppOptions options)
     {
         List<PointerEvent>? script = null;
@@ -23,12 +27,32 @@ public static class Launcher
             }
         }
 
+        bool echo = Log.Console;
         if (options.Trace)
         {
             Log.Console = false;
             Trace.SetWriter(Console.Out);
         }
+        // scripted, recorded and headless runs play on the fixed clock, frame for frame alike
+        bool fixedClock = options.Headless || options.FixedClock || script is not null || options.RecordFile is not null;
+        Network.FixedLatencyFrames = fixedClock ? FixedNetworkFrames : null;
+        try
+        {
+            return Play(options, script, fixedClock);
+        }
+        finally
+        {
+            Network.FixedLatencyFrames = null;
+            if (options.Trace)
+            {
+                Trace.SetWriter(null);
+                Log.Console = echo;
+            }
+        }
+    }
 
+    static int Play(AppOptions options, List<PointerEvent>? script, bool fixedClock)
+    {
         var setup = new GameSetupOptions
         {
             ContentDir = options.ContentDir,
@@ -38,6 +62,7 @@ public static class Launcher
             ProbeUrl = options.ProbeUrl,
             Trace = options.Trace,
             Seed = options.Seed ?? Engine.Math.Rng.NewSeed(),
+            Level = options.Level,
         };
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 
@@ -59,10 +84,23 @@ public static class Launcher
         else
         {
             if (DisplayCheck.WhyNoDisplay() is { } why) return CommandLine.Fail($"{why}; use --headless to play without a window");
+            PointerRecorder? recorder = null;
+            if (options.RecordFile is not null)
+            {
+                try { recorder = PointerRecorder.Create(options.RecordFile, RecordingHeader(options, setup)); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return CommandLine.Fail($"cannot write record file '{options.RecordFile}': {ex.Message}");
+                }
+            }
             window = new DesktopPlatform(new DesktopOptions
             {
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFrame = options.ScreenshotFrame,
+                FixedFrameTime = fixedClock ? options.FrameTime : null,
+                Script = script,
+                Recorder = recorder,
+                QuietNativeLog = options.Trace,
             });
             platform = window;
         }
@@ -87,8 +125,18 @@ public static class Launcher
                 });
             }
             host.Start(0);
+            if (GameSetup.CheckLevel(setup) is { } bad) return CommandLine.Fail(bad);
             host.Run(options.Frames);
         }
         return 0;
+    }
+
+    /// <summary>The first line of a recording: what to pass to replay it.</summary>
+    static string RecordingHeader(AppOptions options, GameSetupOptions setup)
+    {
+        var args = $"--seed {setup.Seed} --dt {options.FrameTime.ToString("R", CultureInfo.InvariantCulture)}";
+        if (options.Build != "main") args += $" --build {options.Build}";
+        if (options.Level is int level) args += $" --level {level}";
+        return "replay with: " + args + " --input FILE";
     }
 }

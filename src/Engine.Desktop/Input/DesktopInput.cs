@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Input;
 using Raylib_cs;
 
@@ -14,6 +15,28 @@ internal sealed class DesktopInput
     public DesktopInput(bool touch) => this.touch = touch;
 
     static bool Held(MouseButton b) => Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b);
+
+    /// <summary>
+    /// Recording: the mouse (finger 0) and touches (fingers 1 and up) go to the recorder, and the
+    /// game gets what was recorded, as a replay will; keys are not recorded and so not passed on.
+    /// </summary>
+    public void Record(PointerRecorder recorder, PointerFeed feed, InputState input, int width, int height, double now)
+    {
+        var m = Raylib.GetMousePosition();
+        recorder.Observe(now, 0, Held(MouseButton.Left), new Vector2(m.X, height - m.Y), width, height, feed);
+        int n = touch ? System.Math.Min(Raylib.GetTouchPointCount(), ScriptedInput.MaxFingers - 1) : 0;
+        for (int f = 1; f < ScriptedInput.MaxFingers; f++)
+        {
+            Vector2? at = null;
+            if (f <= n)
+            {
+                var p = Raylib.GetTouchPosition(f - 1);
+                at = new Vector2(p.X, height - p.Y);
+            }
+            recorder.Observe(now, f, f <= n, at, width, height, feed);
+        }
+        feed.Write(input, now);
+    }
 
     public void Poll(InputState input, int screenHeight, double now)
     {

@@ -31,7 +31,7 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.FramebufferAttach(fbo, colorTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         }
         Ready = Rlgl.FramebufferComplete(fbo);
-        if (!Ready) Log.Warning("shadow map framebuffer is incomplete: drawing without shadows");
+        if (!Ready) Log.Machine(LogLevel.Warning, "shadow map framebuffer is incomplete: drawing without shadows");
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_S, 0x812F); // clamp to edge
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_T, 0x812F);
         Rlgl.DisableFramebuffer();

@@ -29,7 +29,7 @@ internal sealed class FontSet : IDisposable
         FontFace? reg = files is null ? null : TryFace(files.Regular);
         if (reg is null)
         {
-            Log.Warning("no TTF font found among the system's fonts: texts use raylib's built-in font");
+            Log.Machine(LogLevel.Warning, "no TTF font found among the system's fonts: texts use raylib's built-in font");
             var builtin = new BuiltinFace();
             return new FontSet(builtin, builtin, builtin, builtin, true);
         }
@@ -45,7 +45,7 @@ internal sealed class FontSet : IDisposable
         try { return new TrueTypeFace(path); }
         catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
-            Log.Warning($"font '{path}' cannot be used: {ex.Message}");
+            Log.Machine(LogLevel.Warning, $"font '{path}' cannot be used: {ex.Message}");
             return null;
         }
     }

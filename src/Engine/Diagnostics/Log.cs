@@ -2,7 +2,12 @@ namespace Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, string? ObjectPath);
+/// <summary>
+/// One log line. <paramref name="Machine"/> marks lines about the machine the game runs on (window,
+/// sound device, screenshots) rather than the game: they differ between a window and a headless
+/// run of the same play, so the trace leaves them out.
+/// </summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string? ObjectPath, bool Machine = false);
 
 /// <summary>The engine log. Sinks (console, trace, tests) subscribe; hooks pass their object for the path.</summary>
 public static class Log
@@ -26,6 +31,9 @@ public static class Log
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
+    /// <summary>A line about the machine rather than the game; see <see cref="LogEntry.Machine"/>.</summary>
+    public static void Machine(LogLevel level, string message) => Write(new LogEntry(level, message, null, Machine: true));
+
     public static void Exception(Exception ex, object? context = null, string? where = null)
     {
         var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : ex;
@@ -33,9 +41,12 @@ public static class Log
         Write(LogLevel.Error, msg + "\n" + inner.StackTrace, context);
     }
 
-    public static void Write(LogLevel level, string message, object? context)
+    public static void Write(LogLevel level, string message, object? context) =>
+        Write(new LogEntry(level, message, ObjectPaths.Of(context ?? Context)));
+
+    static void Write(in LogEntry entry)
     {
-        var entry = new LogEntry(level, message, ObjectPaths.Of(context ?? Context));
+        var (level, message) = (entry.Level, entry.Message);
         if (Console)
         {
             var prefix = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };

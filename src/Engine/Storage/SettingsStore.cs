@@ -43,6 +43,19 @@ public static class SettingsStore
         file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, cache), p => SqliteSettingsFile.OpenReadOnly(p, cache));
     }
 
+    /// <summary>
+    /// Lets go of the file but keeps its values: from here on writes live in memory only, so a
+    /// designer's run (a level picked on the command line) leaves the stored progress as it was.
+    /// </summary>
+    public static void KeepInMemory()
+    {
+        FlushFrame();
+        file?.Dispose();
+        file = null;
+        failing = false;
+        rewriteAll = false;
+    }
+
     /// <summary>Flushes, releases the file and leaves an empty in-memory store.</summary>
     public static void Close()
     {

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Services;
 using Engine.Storage;
@@ -28,6 +29,29 @@ public static class GameSetup
         return library;
     }
 
+    /// <summary>The run keeps its writes in memory and its first scene opens on <paramref name="level"/>.</summary>
+    static void StartAtLevel(GameSetupOptions options, int level)
+    {
+        SettingsStore.KeepInMemory();
+        if (options.Build == "main")
+        {
+            SettingsStore.SetInt(Game.shell.UiManager.LvlName, level - 1);
+            SettingsStore.SetInt(Game.shell.UiManager.LvlDisplay, level);
+        }
+        else Quorvel.modules.LevelSelection.StartAt = level;
+    }
+
+    /// <summary>
+    /// After <c>host.Start()</c>: an error when the level asked for is not in the main build's
+    /// catalogue (the toolkit's batches report theirs when they serve the level).
+    /// </summary>
+    public static string? CheckLevel(GameSetupOptions options)
+    {
+        if (options.Level is not int level || options.Build != "main") return null;
+        int count = Game.shell.LevelManager.Instance?.AllLevelPrefabs.Length ?? 0;
+        return level >= 1 && level <= count ? null : $"--level {level}: the main build has levels 1 to {count}";
+    }
+
     /// <summary>Creates the host with services attached; the caller starts it with <c>host.Start()</c>.</summary>
     public static GameHost CreateHost(IPlatform platform, ContentLibrary library, GameSetupOptions options)
     {
@@ -40,7 +64,9 @@ public static class GameSetup
         if (options.ProbeUrl is not null) Network.ProbeUrl = options.ProbeUrl;
         var analytics = AnalyticsOptions.ForCollector(options.AnalyticsUrl);
 
+        var logFile = LogFile.Open(options.DataDir);
         SettingsStore.Open(options.DataDir);
+        if (options.Level is int level) StartAtLevel(options, level);
         AnalyticsClient.Initialize(options.DataDir, analytics);
 
         var host = new GameHost(platform, new ContentScenes(library));
@@ -49,6 +75,7 @@ public static class GameSetup
         {
             AnalyticsClient.Shutdown();
             SettingsStore.Close();
+            logFile?.Dispose();
         });
         if (options.Trace)
         {

@@ -13,6 +13,8 @@ public sealed record GameSetupOptions
     public bool Trace { get; init; }
     /// <summary>Seeds every random draw of the run; null keeps the sequence already running (tests seed it themselves).</summary>
     public long? Seed { get; init; }
+    /// <summary>Plays this level (1-based) for the run, leaving the stored progress as it was; null plays the stored level.</summary>
+    public int? Level { get; init; }
 
     public string BuildDir => Build == "main" ? ContentDir : Path.Combine(ContentDir, Build);
 }

@@ -18,8 +18,10 @@ public static class GameTrace
         attached = true;
         Log.AddSink(e =>
         {
-            if (e.Level == LogLevel.Info) return;
-            Trace.Emit(e.Level == LogLevel.Warning ? "warning" : "error", ("message", e.Message), ("object", e.ObjectPath));
+            // lines about the machine (window, sound device) would tell a window run from a headless one
+            if (e.Machine) return;
+            var type = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" };
+            Trace.Emit(type, ("message", e.Message), ("object", e.ObjectPath));
         });
         SettingsStore.Written += (key, value) => Trace.Emit("setting", ("key", key), ("value", value));
         SettingsStore.Deleted += key => Trace.Emit("setting-deleted", ("key", key));

@@ -98,11 +98,29 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Pointer_scripts_parse_from_json_lines_and_report_the_bad_line()
+    public void Pointer_scripts_parse_from_json_lines_with_comments_and_fingers()
     {
-        var events = ScriptedInput.Parse("{\"t\": 0.5, \"type\": \"up\", \"x\": 0.1, \"y\": 0.2}\n\n{\"t\": 0.1, \"type\": \"down\", \"x\": 0, \"y\": 1}\n");
-        Assert.Equal(new[] { PointerAction.Down, PointerAction.Up }, events.Select(e => e.Type));
-        var error = Assert.Throws<FormatException>(() => ScriptedInput.Parse("{\"t\": 0, \"type\": \"down\", \"x\": 0, \"y\": 0}\n{\"t\": 1, \"type\": \"tap\", \"x\": 0, \"y\": 0}", "input.jsonl"));
-        Assert.StartsWith("input.jsonl:2:", error.Message);
+        var events = ScriptedInput.Parse("// recorded\n{\"t\": 0.1, \"type\": \"down\", \"x\": 0, \"y\": 1}\n\n{\"t\": 0.5, \"type\": \"up\", \"x\": 0.1, \"y\": 0.2, \"finger\": 2}\r\n");
+        Assert.Equal(new[] { (PointerAction.Down, 0), (PointerAction.Up, 2) }, events.Select(e => (e.Type, e.Finger)));
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"type\": \"tap\", \"x\": 0, \"y\": 0}", "unknown type 'tap'")]
+    [InlineData("{\"t\": 1, \"type\": \"down\", \"x\": 0.5", "")]
+    [InlineData("t=1 down", "")]
+    [InlineData("[1, 2]", "not a JSON object")]
+    [InlineData("{\"t\": 0.2, \"type\": \"move\", \"x\": 0, \"y\": 0}", "goes back")]
+    [InlineData("{\"t\": 1, \"type\": \"move\", \"x\": 1.5, \"y\": 0}", "between 0 and 1")]
+    [InlineData("{\"t\": 1, \"type\": \"move\", \"x\": 0.5, \"y\": -0.1}", "between 0 and 1")]
+    [InlineData("{\"t\": 1, \"type\": \"move\", \"x\": \"half\", \"y\": 0}", "\"x\" must be a number")]
+    [InlineData("{\"t\": 1, \"type\": \"move\", \"y\": 0}", "missing \"x\"")]
+    [InlineData("{\"t\": 1, \"type\": \"move\", \"x\": 0, \"y\": 0, \"finger\": 12}", "finger")]
+    public void A_bad_pointer_script_line_is_reported_on_one_line_with_its_number(string second, string why)
+    {
+        var text = "{\"t\": 0.5, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}\n" + second + "\n";
+        var error = Assert.Throws<FormatException>(() => ScriptedInput.Parse(text, "input.jsonl"));
+        Assert.StartsWith("input.jsonl:2: ", error.Message);
+        Assert.Contains(why, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
     }
 }

@@ -14,9 +14,12 @@ public sealed class HttpGetRequest : IRoutineWait
     HttpGetResult? finished;   // written by the worker
     HttpGetResult? seen;       // what the owner has observed
 
+    readonly long dueFrame = -1;
+
     internal HttpGetRequest(string url)
     {
         Url = url;
+        if (Network.FixedLatencyFrames is int frames) dueFrame = Engine.Scenes.World.Current.Clock.FrameCount + frames;
     }
 
     public string Url { get; }
@@ -65,7 +68,17 @@ public sealed class HttpGetRequest : IRoutineWait
 
     HttpGetResult? Observe()
     {
-        if (seen is null && Environment.CurrentManagedThreadId == ownerThread) seen = Volatile.Read(ref finished);
+        if (seen is not null || Environment.CurrentManagedThreadId != ownerThread) return seen;
+        if (dueFrame < 0)
+        {
+            seen = Volatile.Read(ref finished);
+            return seen;
+        }
+        // on the fixed clock the outcome lands on a set frame, however fast the network answered
+        if (Engine.Scenes.World.Current.Clock.FrameCount < dueFrame) return null;
+        if (Volatile.Read(ref finished) is null)
+            SpinWait.SpinUntil(() => Volatile.Read(ref finished) is not null, Network.Timeout + TimeSpan.FromSeconds(1));
+        seen = Volatile.Read(ref finished) ?? new HttpGetResult(0, "", "Request timeout");
         return seen;
     }
 

@@ -47,6 +47,13 @@ public static class Network
         set => timeout = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The HTTP time-out must be above zero.");
     }
 
+    /// <summary>
+    /// Set on the fixed clock (headless runs, replays): a request's outcome shows exactly this
+    /// many frames after it was made, the main thread waiting for it if need be, so two runs of
+    /// the same input see it on the same frame. Null: as soon as it is there.
+    /// </summary>
+    public static int? FixedLatencyFrames { get; set; }
+
     /// <summary>Replaces the operating system's answer, for the headless platform and scripted runs; null reads the system.</summary>
     public static Func<Reachability>? ReachabilitySource { get; set; }
 

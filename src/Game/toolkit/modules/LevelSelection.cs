@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.Storage;
 
@@ -13,6 +14,12 @@ public static class LevelSelection
     public const string CurrentLevelKey = "currentLevel";
     public const string BatchNumberKey = "batchNumber";
     public const string BatchTimesKey = "BatchTimes";
+
+    /// <summary>
+    /// A designer's pick from the command line: the next selection serves this level (1-based,
+    /// counted through the batches in order) instead of the stored one, once.
+    /// </summary>
+    public static int? StartAt { get; set; }
 
     public static bool AllLevelsLoaded(LevelBatches?[]? batches)
     {
@@ -49,6 +56,16 @@ public static class LevelSelection
     /// </summary>
     public static SceneObject? Next(LevelBatches?[]? batches, ref int batchNumber, ref int timesPlayed, int currentLevel)
     {
+        if (StartAt is int wanted)
+        {
+            StartAt = null;
+            if (Pick(batches, wanted, ref batchNumber) is { } picked)
+            {
+                timesPlayed++;
+                Save(timesPlayed, currentLevel, batchNumber);
+                return picked;
+            }
+        }
         int count = batches?.Length ?? 0;
         LevelBatches? taken;
         if (AllLevelsLoaded(batches))
@@ -78,6 +95,27 @@ public static class LevelSelection
         timesPlayed++;
         Save(timesPlayed, currentLevel, batchNumber);
         return level;
+    }
+
+    static SceneObject? Pick(LevelBatches?[]? batches, int wanted, ref int batchNumber)
+    {
+        int index = wanted - 1, total = 0;
+        for (int b = 0; batches is not null && b < batches.Length; b++)
+        {
+            var levels = batches[b]?.levels ?? Array.Empty<SceneObject?>();
+            total += levels.Length;
+            if (index < 0 || index >= levels.Length)
+            {
+                index -= levels.Length;
+                continue;
+            }
+            batchNumber = b;
+            batches[b]!.calledTimes = index + 1;
+            if (levels[index] is { } level) return level;
+            break;
+        }
+        Log.Error($"Level {wanted} is not among the {total} levels of the batches; playing the stored one");
+        return null;
     }
 
     /// <summary>A loss gives the batch in play its request back (in memory).</summary>

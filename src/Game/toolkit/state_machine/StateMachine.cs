@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Events;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace Quorvel.StateMachine;
@@ -89,7 +90,11 @@ public class StateMachine : Component, IChannelListener<SceneObject?>
             {
                 if (CurrentState.Alive() is { } old) StartRoutine(old.stop());
                 CurrentState = state.Alive();
-                if (CurrentState is { } next) StartRoutine(next.start());
+                if (CurrentState is { } next)
+                {
+                    if (Trace.Enabled) Trace.Emit("state", ("state", next.StateName), ("machine", SceneObject.Path));
+                    StartRoutine(next.start());
+                }
                 if (!hasPending) break;
                 (state, hasPending, pending) = (pending, false, null);
             }
