@@ -201,7 +201,7 @@ public sealed class DesktopPlatform : IPlatform
             audio.Dispose();
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        options.Recorder?.Dispose();
+        options.Recorder?.Finish(fixedNow);
         scene?.Dispose();
         fonts?.Dispose();
         textures.Dispose();

@@ -137,6 +137,7 @@ public static class Launcher
         var args = $"--seed {setup.Seed} --dt {options.FrameTime.ToString("R", CultureInfo.InvariantCulture)}";
         if (options.Build != "main") args += $" --build {options.Build}";
         if (options.Level is int level) args += $" --level {level}";
+        if (options.ProbeUrl is not null) args += $" --probe-url {options.ProbeUrl}";
         return "replay with: " + args + " --input FILE";
     }
 }

@@ -87,6 +87,16 @@ public sealed class PointerRecorder : IDisposable
 
     void Write(ReadOnlySpan<byte> bytes) => stream.Write(bytes);
 
+    public const string EndComment = "// played until t ";
+
+    /// <summary>Closes the file with a last comment saying how long the play went on, so a replay can run as long.</summary>
+    public void Finish(double now)
+    {
+        if (disposed) return;
+        Write(Encoding.UTF8.GetBytes(EndComment + now.ToString("0.###", CultureInfo.InvariantCulture) + "\n"));
+        Dispose();
+    }
+
     public void Dispose()
     {
         if (disposed) return;

@@ -58,6 +58,7 @@ public static class GameSetup
         if (options.Seed is long seed) Engine.Math.Rng.Seed(seed);
         // first line of the trace, so any run can be replayed
         Trace.Emit("seed", ("seed", Engine.Math.Rng.CurrentSeed));
+        if (options.Trace) GameTrace.Attach();
         Application.DataPath = options.DataDir;
         Engine.Rendering.MeshLibrary.ContentRoot = options.BuildDir;
         Directory.CreateDirectory(options.DataDir);
@@ -77,11 +78,7 @@ public static class GameSetup
             SettingsStore.Close();
             logFile?.Dispose();
         });
-        if (options.Trace)
-        {
-            GameTrace.Attach();
-            GameTrace.AttachHost(host);
-        }
+        if (options.Trace) GameTrace.AttachHost(host);
         return host;
     }
 }

@@ -29,6 +29,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--input", "/no/such/script.jsonl")]
     [InlineData("--bench", "no-such-bench")]
     [InlineData("--headless", "--build", "no-such-build")]
+    [InlineData("--headless", "--level", "0")]
+    [InlineData("--headless", "--level", "99", "--frames", "1")]
+    [InlineData("--headless", "--record", "out.jsonl")]
     public void Bad_arguments_print_one_error_line_and_exit_with_2(params string[] args)
     {
         Assert.Equal(2, new Game.App.CommandLine().Run(args));
