@@ -39,7 +39,7 @@ public sealed class DesktopPlatform : IPlatform
     readonly PointerFeed recordFeed = new();
     string? pendingScreenshot;
     float realDelta;
-    double fixedNow;
+    readonly FixedStepClock? fixedClock;
     int width, height;
     bool disposed;
 
@@ -51,6 +51,7 @@ public sealed class DesktopPlatform : IPlatform
             throw new InvalidOperationException($"the game window cannot open ({why}): run it with --headless, or under xvfb-run");
         input = new DesktopInput(this.options.Touch);
         if (this.options.Script is { } events) script = new ScriptPlayer(events);
+        if (this.options.FixedFrameTime is float step) fixedClock = new FixedStepClock(FixedStepClock.Decimal(step));
         if ((script is not null || this.options.Recorder is not null) && this.options.FixedFrameTime is null)
             throw new ArgumentException("scripted and recorded input need the fixed clock (FixedFrameTime)", nameof(options));
         Raylib.SetTraceLogLevel(this.options.QuietNativeLog ? TraceLogLevel.None : this.options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -112,20 +113,22 @@ public sealed class DesktopPlatform : IPlatform
         Sound.Output = audio;
     }
 
-    public float BeginFrame()
+    public float BeginFrame() => (float)BeginFrameSeconds();
+
+    public double BeginFrameSeconds()
     {
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         realDelta = pacer.Begin(Application.TargetFrameRate);
-        if (options.FixedFrameTime is not float dt) return realDelta;
-        fixedNow += dt;
-        return dt;
+        return fixedClock?.Advance() ?? realDelta;
     }
+
+    double FixedNow => fixedClock?.Now ?? 0;
 
     public void PollInput(InputState state)
     {
-        if (script is not null) script.Play(state, fixedNow, width, height);
-        else if (options.Recorder is { } recorder) input.Record(recorder, recordFeed, state, width, height, fixedNow);
+        if (script is not null) script.Play(state, FixedNow, width, height);
+        else if (options.Recorder is { } recorder) input.Record(recorder, recordFeed, state, width, height, FixedNow);
         else input.Poll(state, height, pacer.Now);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) host?.RequestQuit();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -186,7 +189,7 @@ public sealed class DesktopPlatform : IPlatform
     {
         audio?.Update();
         if (options.Uncapped) return;
-        if (options.FixedFrameTime is float dt) pacer.Wait(dt);
+        if (fixedClock is not null) pacer.Wait(fixedClock.Step);
         else pacer.Wait(targetFrameRate);
     }
 
@@ -201,7 +204,7 @@ public sealed class DesktopPlatform : IPlatform
             audio.Dispose();
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        options.Recorder?.Finish(fixedNow);
+        options.Recorder?.Finish(FixedNow);
         scene?.Dispose();
         fonts?.Dispose();
         textures.Dispose();
