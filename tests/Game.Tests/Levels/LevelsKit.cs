@@ -39,6 +39,8 @@ sealed class LevelRun : IDisposable
     Vector2 pointer;
 
     public GameHost Host { get; }
+    /// <summary>The folder of this run's settings store.</summary>
+    public string DataDir => dataDir;
     public HeadlessPlatform Platform { get; }
     /// <summary>Errors and warnings logged while the level ran: a level plays without any.</summary>
     public List<string> Problems { get; } = new();
