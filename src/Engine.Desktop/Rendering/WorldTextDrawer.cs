@@ -8,7 +8,7 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// 3D texts on their objects' XY planes: lines aligned and the block anchored as the text
-/// mesh asks, colour and bold tags honoured. The markup is parsed again only when the text changes.
+/// mesh asks, its style, colour and bold tags honoured. The markup is parsed again only when the text changes.
 /// </summary>
 internal sealed class WorldTextDrawer
 {
@@ -92,7 +92,7 @@ internal sealed class WorldTextDrawer
         {
             int end = text[start..].IndexOf('\n');
             end = end < 0 ? text.Length : start + end;
-            widest = MathF.Max(widest, LineWidth(p, start, end, em));
+            widest = MathF.Max(widest, LineWidth(t, p, start, end, em));
             if (end == text.Length) break;
             lines++;
             start = end + 1;
@@ -107,31 +107,32 @@ internal sealed class WorldTextDrawer
         {
             int end = text[start..].IndexOf('\n');
             end = end < 0 ? text.Length : start + end;
-            float width = LineWidth(p, start, end, em);
+            float width = LineWidth(t, p, start, end, em);
             float x = left + (widest - width) * (int)t.alignment * 0.5f;
             float y = top - line * lineStep;
             var origin = Vector3.Transform(new Vector3(x, y, 0f), m);
-            WriteLine(p, start, end, em, pixelsPerEm, origin, right, down, t.color);
+            WriteLine(t, p, start, end, em, pixelsPerEm, origin, right, down);
             if (end == text.Length) break;
             line++;
             start = end + 1;
         }
     }
 
-    float LineWidth(Parsed p, int start, int end, float em)
+    float LineWidth(TextMesh t, Parsed p, int start, int end, float em)
     {
         float w = 0f;
         for (int r = 0; r < p.Runs.Count; r++)
         {
             var run = p.Runs[r];
             int a = System.Math.Max(start, run.Start), b = System.Math.Min(end, run.Start + run.Length);
-            if (b > a) w += FontTextMeasurer.WidthEm(fonts.Face(run.Bold, false), p.Plain.AsSpan(a, b - a)) * em;
+            if (b > a) w += FontTextMeasurer.WidthEm(fonts.Face(run.Bold || t.Bold, false), p.Plain.AsSpan(a, b - a)) * em;
         }
         return w;
     }
 
-    void WriteLine(Parsed p, int start, int end, float em, float pixelsPerEm, Vector3 origin, Vector3 right, Vector3 down, EngineColor color)
+    void WriteLine(TextMesh t, Parsed p, int start, int end, float em, float pixelsPerEm, Vector3 origin, Vector3 right, Vector3 down)
     {
+        var color = t.color;
         var unitRight = Vector3.Normalize(right);
         var unitDown = Vector3.Normalize(down);
         float scaleX = right.Length(), scaleY = down.Length();
@@ -141,12 +142,13 @@ internal sealed class WorldTextDrawer
             var run = p.Runs[r];
             int a = System.Math.Max(start, run.Start), b = System.Math.Min(end, run.Start + run.Length);
             if (b <= a) continue;
-            var face = fonts.Face(run.Bold, run.Italic);
+            bool italic = run.Italic || t.Italic;
+            var face = fonts.Face(run.Bold || t.Bold, italic);
             var c = run.Color is EngineColor rc ? rc : color;
             c.A *= color.A;
             // the glyph writer works in unscaled units: scale the axes instead
             var o = origin + unitRight * (pen * scaleX);
-            pen += GlyphWriter.Write(face, p.Plain.AsSpan(a, b - a), em, pixelsPerEm, o, unitRight * scaleX, unitDown * scaleY, c, run.Italic && fonts.SlantsItalic);
+            pen += GlyphWriter.Write(face, p.Plain.AsSpan(a, b - a), em, pixelsPerEm, o, unitRight * scaleX, unitDown * scaleY, c, italic && fonts.SlantsItalic);
         }
     }
 

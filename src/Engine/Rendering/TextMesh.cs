@@ -18,9 +18,14 @@ public sealed class TextMesh : Component, IAnimatedProperties
     public float characterSize = 1f;
     public float lineSpacing = 1f;
     public Color color = Color.White;
+    /// <summary>The style of the whole text; bold and italic tags add to it.</summary>
+    public Engine.UI.UiText.Style fontStyle = Engine.UI.UiText.Style.Normal;
     public TextMeshAnchor anchor = TextMeshAnchor.MiddleCenter;
     public TextMeshAlignment alignment = TextMeshAlignment.Center;
     public bool richText = true;
+
+    public bool Bold => fontStyle is Engine.UI.UiText.Style.Bold or Engine.UI.UiText.Style.BoldItalic;
+    public bool Italic => fontStyle is Engine.UI.UiText.Style.Italic or Engine.UI.UiText.Style.BoldItalic;
 
     public float LineHeight => characterSize * (fontSize > 0 ? fontSize : DefaultFontSize) * 0.1f;
 

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Scenes;
 using Game.components.mechanisms;
 using Game.player;
 using Game.shell;
@@ -28,14 +29,25 @@ public class CrowdRunnerTests
         float perPixel = run.Get<playerC>("Runner").speed / 1000f;
         run.StartPlaying();
         double started = run.Now;
+        var badge = run.Find("Runner/Side/Badge").Transform;
         int most = 0;
+        float widest = 0f, badgeLeft = float.MaxValue, badgeRight = float.MinValue;
         while (run.State == GameState.Play && run.Now - started < 60)
         {
             int leg = 0;
             while (runner.Position.Z > Route[leg].untilZ) leg++;
             run.SteerToward(side, Route[leg].x, perPixel);
             most = Math.Max(most, crowd.Spawned.Count);
+            foreach (var member in crowd.Spawned)
+                if (member.Alive() is { } m) widest = Math.Max(widest, Math.Abs(runner.InverseTransformPoint(m.Transform.Position).X));
+            var onScreen = run.ScreenOf(badge.Position);
+            badgeLeft = Math.Min(badgeLeft, onScreen.X);
+            badgeRight = Math.Max(badgeRight, onScreen.X);
         }
+        // the crowd keeps between the rails (their inside faces at 5), and its count in view
+        Assert.InRange(widest, 2f, 5f);
+        Assert.InRange(badgeLeft, 0.1f * run.Platform.ScreenWidth, badgeRight);
+        Assert.InRange(badgeRight, badgeLeft, 0.9f * run.Platform.ScreenWidth);
 
         Assert.Equal(GameState.Win, run.State);
         Assert.InRange(run.Now - started, 20, 60);

@@ -306,4 +306,36 @@ public class MultiplierSystemTests : IDisposable
         host.RunFrames(3);
         Assert.Equal(versions, m.Spawned.Select(s => s!.Transform.Version).ToArray());
     }
+
+    // the leader at 3 beside a middle line with 4.75 of room either way: a 300 crowd is 9.3 wide
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    public void A_formation_on_a_track_keeps_a_wide_crowd_between_the_rails_and_draws_it_out_along_the_run(float leader)
+    {
+        var m = Crowd(points: 1);
+        var line = new SceneObject("line");
+        line.Transform.Position = new Vector3(10f, 0f, 40f);
+        var pivot = new SceneObject("pivot");
+        pivot.Transform.SetParent(line.Transform, worldPositionStays: false);
+        pivot.Transform.LocalPosition = new Vector3(leader, 0f, 0f);
+        var formation = pivot.AddComponent<crowdFormation>();
+        formation.spacing = 0.27f;
+        formation.track = line.Transform;
+        formation.halfWidth = 4.75f;
+        m.spawnParent = pivot.Transform;
+        Grow(m, 300);
+
+        host.RunSeconds(3f);
+
+        var across = m.Spawned.Select(s => line.Transform.InverseTransformPoint(s!.Transform.Position)).ToList();
+        Assert.InRange(across.Min(p => p.X), -4.75f - 1e-3f, leader);
+        Assert.InRange(across.Max(p => p.X), leader, 4.75f + 1e-3f);
+        // squeezed sideways, the crowd runs longer than the round disc
+        float length = across.Max(p => p.Z) - across.Min(p => p.Z);
+        Assert.True(length > 2 * formation.Radius(300) * (leader == 0f ? 0.95f : 1.2f), $"the crowd is only {length} long");
+        float nearest = across.Take(60).SelectMany((p, i) => across.Skip(i + 1).Select(q => Vector3.Distance(p, q))).Min();
+        Assert.True(nearest > 0.1f, $"members {nearest} apart");
+    }
 }
