@@ -17,7 +17,20 @@ public class NavigationBench
     Vector3[][] destinations = null!;
     int round;
 
-    [GlobalSetup]
+    NavigationBenchScene walking = null!;
+
+    [GlobalSetup(Target = nameof(WalkAgents1000))]
+    public void SetupWalking()
+    {
+        walking = new NavigationBenchScene(NavigationBenchRun.WalkingAgents);
+        walking.KeepWalking();
+    }
+
+    /// <summary>A frame of 1,000 agents walking among each other; target at most 2 ms.</summary>
+    [Benchmark]
+    public void WalkAgents1000() => NavigationBenchRun.WalkFrame(walking);
+
+    [GlobalSetup(Targets = new[] { nameof(ReplanAllAgents), nameof(RebuildSurface) })]
     public void Setup()
     {
         scene = new NavigationBenchScene();
@@ -25,7 +38,11 @@ public class NavigationBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => scene.Dispose();
+    public void Cleanup()
+    {
+        scene?.Dispose();
+        walking?.Dispose();
+    }
 
     [Benchmark]
     public int ReplanAllAgents() => scene.ReplanAll(destinations[round++ % Rounds]);

@@ -25,7 +25,7 @@ public static class Benches
                 Console.WriteLine($"physics-ratio={Format(BenchScenes.PhysicsBenchRun.RunQuickRatio())}");
                 return 0;
             case "navigation":
-                Console.WriteLine($"replan-ms={Format(BenchScenes.NavigationBenchRun.RunQuickReplanMs())}");
+                Console.WriteLine($"replan-ms={Format(BenchScenes.NavigationBenchRun.RunQuickReplanMs())} agents-1000-ms={Format(BenchScenes.NavigationBenchRun.RunQuickAgentsMs())}");
                 return 0;
             case "draw":
                 if (Engine.Desktop.DisplayCheck.WhyNoDisplay() is { } why) return CommandLine.Fail(why);

@@ -134,8 +134,10 @@ public sealed class NavAgent : Component
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    protected internal override void OnEnable() => NavigationWorld.Of(SceneObject.World).Agents.Add(this);
-    protected internal override void OnDisable() => NavigationWorld.Of(SceneObject.World).Agents.Remove(this);
+    protected internal override void OnEnable() => NavigationWorld.Of(SceneObject.World).Enable(this);
+    protected internal override void OnDisable() => NavigationWorld.Of(SceneObject.World).Disable(this);
+
+    internal Vector3 FeetPosition => Feet();
 
     protected internal override void OnUpdate()
     {
@@ -181,26 +183,38 @@ public sealed class NavAgent : Component
         return to / len * target;
     }
 
+    /// <summary>How far apart two agents of these sizes and speed start to steer around each other, at most.</summary>
+    internal static float AvoidanceReach(float radius, float speed) => 3f * MathF.Max(radius, 0f) + MathF.Max(speed, 0f) * 0.25f;
+
     // steer away from agents close ahead, and to the right of those coming straight on
     Vector3 Avoidance(Vector3 pos, Vector3 desired)
     {
-        var push = Vector3.Zero;
         var heading = desired.LengthSquared() > 1e-6f ? Vector3.Normalize(desired) : Vector3.Zero;
-        foreach (var other in NavigationWorld.Of(SceneObject.World).Agents)
+        var clock = SceneObject.World.Clock;
+        var near = new Steering(this, pos, heading);
+        NavigationWorld.Of(SceneObject.World).Neighbours(clock.FrameCount, clock.DeltaTime).ForEachNear(pos, ref near);
+        return near.Push * MathF.Max(speed, 0f);
+    }
+
+    /// <summary>The push away from the agents found near one agent, summed as they are visited.</summary>
+    struct Steering(NavAgent self, Vector3 pos, Vector3 heading) : INeighbourVisitor
+    {
+        public Vector3 Push;
+
+        public void Visit(NavAgent other)
         {
-            if (other == this || !other.avoidOthers) continue;
+            if (other == self || !other.avoidOthers || !other.IsActiveAndEnabled) return;
             var d = Flat(pos - other.Feet());
             float dist = d.Length();
-            float touch = radius + other.radius;
-            float range = touch + MathF.Max(radius, other.radius) + speed * 0.25f;
-            if (dist >= range) continue;
-            var away = dist > 1e-4f ? d / dist : SeparationDirection();
+            float touch = self.radius + other.radius;
+            float range = touch + MathF.Max(self.radius, other.radius) + self.speed * 0.25f;
+            if (dist >= range) return;
+            var away = dist > 1e-4f ? d / dist : self.SeparationDirection();
             float strength = System.Math.Clamp((range - dist) / MathF.Max(range - touch, 1e-3f), 0f, 2f);
-            float weight = other.avoidancePriority < avoidancePriority ? 1.5f : other.avoidancePriority > avoidancePriority ? 0.5f : 1f;
-            push += away * strength * weight;
-            if (Vector3.Dot(heading, -away) > 0.3f) push += new Vector3(heading.Z, 0f, -heading.X) * strength * weight * 0.6f;
+            float weight = other.avoidancePriority < self.avoidancePriority ? 1.5f : other.avoidancePriority > self.avoidancePriority ? 0.5f : 1f;
+            Push += away * strength * weight;
+            if (Vector3.Dot(heading, -away) > 0.3f) Push += new Vector3(heading.Z, 0f, -heading.X) * strength * weight * 0.6f;
         }
-        return push * MathF.Max(speed, 0f);
     }
 
     // stay on walkable ground: slide along the edge when the step would leave it

@@ -8,6 +8,36 @@ internal sealed class NavigationWorld
 {
     public readonly List<NavSurface> Surfaces = new();
     public readonly List<NavAgent> Agents = new();
+    readonly AgentGrid grid = new();
+
+    /// <summary>This frame's agents filed by place; filed on the first ask of each frame.</summary>
+    public AgentGrid Neighbours(int frame, float frameTime)
+    {
+        if (grid.BuiltFrame != frame)
+        {
+            float radius = 0f, speed = 0f;
+            foreach (var a in Agents)
+            {
+                radius = MathF.Max(radius, a.radius);
+                speed = MathF.Max(speed, a.speed);
+            }
+            // the farthest two agents look for each other, and how far one walks before the other looks
+            grid.Build(Agents, frame, NavAgent.AvoidanceReach(radius, speed) + speed * MathF.Max(frameTime, 0f));
+        }
+        return grid;
+    }
+
+    public void Enable(NavAgent agent)
+    {
+        Agents.Add(agent);
+        grid.Invalidate();
+    }
+
+    public void Disable(NavAgent agent)
+    {
+        Agents.Remove(agent);
+        grid.Invalidate();
+    }
 
     public static NavigationWorld Of(SceneWorld world) => world.GetService(static _ => new NavigationWorld());
 

@@ -8,7 +8,8 @@ namespace Game.App.BenchScenes;
 
 /// <summary>
 /// A 100 x 100 m floor with 60 blocks and 8 long walls on it, one navigation surface over it,
-/// and 200 agents standing on it. Layout from a fixed seed, so every run plans the same paths.
+/// and 200 agents (or as many as asked) standing on it. Layout from a fixed seed, so every run
+/// plans the same paths.
 /// </summary>
 public sealed class NavigationBenchScene : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class NavigationBenchScene : IDisposable
     public NavSurface Surface { get; }
     public IReadOnlyList<NavAgent> All => agents;
 
-    public NavigationBenchScene()
+    public NavigationBenchScene(int agentCount = Agents)
     {
         host = new GameHost(new HeadlessPlatform());
         Block(new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
@@ -35,7 +36,7 @@ public sealed class NavigationBenchScene : IDisposable
         }
         Surface = new SceneObject("surface").AddComponent<NavSurface>();
         Surface.BuildNavMesh();
-        for (int i = 0; i < Agents; i++)
+        for (int i = 0; i < agentCount; i++)
         {
             var o = new SceneObject("agent" + i);
             o.Transform.Position = RandomPoint();
@@ -69,6 +70,16 @@ public sealed class NavigationBenchScene : IDisposable
             if (agents[i].SetDestination(destinations[i])) planned++;
         return planned;
     }
+
+    /// <summary>Sends every agent that has no path left somewhere new, so the crowd keeps walking.</summary>
+    public void KeepWalking()
+    {
+        foreach (var a in agents)
+            if (!a.HasPath) a.SetDestination(RandomPoint());
+    }
+
+    /// <summary>One frame of the world: every agent steps along its path, around the others.</summary>
+    public void Frame() => host.Frame();
 
     public void Dispose() => host.Dispose();
 }
