@@ -205,4 +205,44 @@ public class ConstraintTests : MotionHost
         Frames(1);
         Near(Vector3.Normalize(new Vector3(0f, -1f, 1f)), label.Transform.Forward);
     }
+
+    // ---- all of them at once --------------------------------------------------------------------
+
+    [Fact]
+    public void A_driven_cart_with_its_follower_turner_arrow_billboard_and_bounds_allocates_nothing_per_frame()
+    {
+        var camera = At("main", new Vector3(0f, 10f, -10f));
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        var finger = At("finger", Vector3.Zero);
+        var cart = Follower(Vector3.Zero, Vector3.Zero, true, false, true);
+        cart.setTo = finger.Transform;
+        cart.useTween = true;
+        var turner = cart.SceneObject.AddComponent<quickAlign>();
+        var guide = At("guide", Vector3.Zero).AddComponent<lockPos>();
+        guide.T = cart.Transform;
+        var arrow = guide.SceneObject.AddComponent<quickLookAt>();
+        arrow.Player = guide.SceneObject;
+        arrow.LookAt = At("parcel", new Vector3(2f, 0f, 5f)).Transform;
+        At("label", new Vector3(0f, 2f, 3f)).AddComponent<LookToCamera>();
+        var bounds = new SceneObject("bounds").AddComponent<LevelBounds>();
+        var border = At("border", Vector3.Zero).Transform;
+        bounds.allLimits = new LevelBounds.Limits { leftBorder = border, rightBorder = At("right", new Vector3(3f, 0f, 6f)).Transform, backBorder = border, forwardBorder = At("front", new Vector3(3f, 0f, 6f)).Transform, downBorder = border, upBorder = border };
+        RenderWorld.Current.EditorOverlay.Visible = true;
+
+        void Frame(int f)
+        {
+            finger.Transform.Position = new Vector3(4f * MathF.Sin(f * 0.05f), 0f, 3f + 4f * MathF.Cos(f * 0.05f));
+            if (f % 2 == 0) turner.AlignLeft(); else turner.AlignRight();
+            host.Frame();
+            bounds.KeepInside(cart.Transform);
+        }
+        for (int f = 0; f < 120; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 120; f < 240; f++) Frame(f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(cart.Transform.Position.X, 0f, 3f);
+        Assert.Equal(0, allocated);
+    }
 }
