@@ -63,6 +63,20 @@ public class MotionMachine : Component
         Gated(Transform.MoveYTo(t!.Position.Y, speedFactor).SetEase(showEase));
     }
 
+    /// <summary>Moves to where the beam hit last.</summary>
+    public void MoveTO(quickBeamHit? beam)
+    {
+        if (beam.Alive() is null)
+        {
+            Log.Error("MoveTO(quickBeamHit): the beam is missing", this);
+            return;
+        }
+        Gated(Transform.MoveTo(beam!.beamHitPos, speedFactor).SetEase(showEase));
+    }
+
+    /// <summary>Kept for the scenes that bind it; it moves nothing.</summary>
+    public void BounceMove(quickBeamHit? beam) { }
+
     /// <summary>Moves to the stack's next free place; nothing when it has none left.</summary>
     public void MoveTO(stackMachine? S)
     {

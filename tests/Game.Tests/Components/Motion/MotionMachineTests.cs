@@ -11,6 +11,7 @@ public class MotionMachineTests : MotionHost
     readonly MotionMachine m;
     readonly SceneObject target;
     readonly stackMachine stack;
+    readonly quickBeamHit beam;
 
     public MotionMachineTests()
     {
@@ -18,6 +19,9 @@ public class MotionMachineTests : MotionHost
         target = At("target", new Vector3(4f, 6f, 8f));
         stack = new SceneObject("stack").AddComponent<stackMachine>();
         stack.stacks.Add(At("place 1", new Vector3(-3f, 1f, 2f)).Transform);
+        beam = new SceneObject("beam").AddComponent<quickBeamHit>();
+        beam.Enabled = false;
+        beam.beamHitPos = new Vector3(0f, 0f, 7f);
     }
 
     [Fact]
@@ -45,6 +49,7 @@ public class MotionMachineTests : MotionHost
         { "JumpRandomly", 1f, 0 },
         { "JumpTo(stackMachine)", 1f, 0 },
         { "JumpTo(Transform)", 1f, 0 },
+        { "MoveTO(quickBeamHit)", 1f, 0 },
     };
 
     void Call(string operation)
@@ -58,6 +63,7 @@ public class MotionMachineTests : MotionHost
             case "JumpRandomly": m.JumpRandomly(); break;
             case "JumpTo(stackMachine)": m.JumpTo(stack); break;
             case "JumpTo(Transform)": m.JumpTo(target.Transform); break;
+            case "MoveTO(quickBeamHit)": m.MoveTO(beam); break;
             default: throw new ArgumentException(operation);
         }
     }
@@ -90,6 +96,7 @@ public class MotionMachineTests : MotionHost
         { "MoveTO(stackMachine)", new Vector3(-3f, 1f, 2f) },
         { "JumpTo(stackMachine)", new Vector3(-3f, 1f, 2f) },
         { "JumpTo(Transform)", new Vector3(4f, 6f, 8f) },
+        { "MoveTO(quickBeamHit)", new Vector3(0f, 0f, 7f) },
     };
 
     [Theory]
@@ -217,7 +224,9 @@ public class MotionMachineTests : MotionHost
 
         m.JumpTo((Transform?)null);
         m.MoveTO((stackMachine?)null);
-        Assert.Equal(3, Errors.Count());
+        m.MoveTO((quickBeamHit?)null);
+        m.BounceMove(beam);
+        Assert.Equal(4, Errors.Count());
         RunUntil(1.1f);
         Assert.Equal(Vector3.Zero, m.Transform.Position);
     }
