@@ -18,7 +18,7 @@ public sealed record AppOptions
     /// <summary>Level to start on (1-based), for this run only.</summary>
     public int? Level { get; init; }
     public string? Bench { get; init; }
-    public int BenchArgument { get; init; }
+    public int BenchArgument { get; set; }
     public string? Screenshot { get; init; }
     public int ScreenshotFrame { get; init; } = 120;
     public string? AnalyticsUrl { get; init; }

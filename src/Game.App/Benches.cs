@@ -33,7 +33,15 @@ public static class Benches
                 return 0;
             case "level":
                 if (options.BenchArgument < 1) return CommandLine.Fail("--bench level takes a level number from 1");
-                var level = Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument);
+                Game.Boot.LevelBenchResult level;
+                try
+                {
+                    level = Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument);
+                }
+                catch (ArgumentOutOfRangeException ex) when (ex.ParamName == "levelNumber")
+                {
+                    return CommandLine.Fail($"--bench level {options.BenchArgument}: {ex.Message.Split(" (Parameter")[0]}");
+                }
                 var physics = level.Physics;
                 Console.WriteLine($"median-ms={Format(level.MedianMilliseconds)} p95-ms={Format(level.P95Milliseconds)} max-ms={Format(level.MaxMilliseconds)} " +
                     $"alloc-bytes-per-frame={level.AllocatedBytesPerFrame:0} physics-layer-ratio={Format(level.PhysicsLayerRatio)} " +

@@ -7,21 +7,21 @@ namespace Game.App;
 public sealed class CommandLine
 {
     readonly Option<bool> headless = new("--headless") { Description = "run without a window on the fixed clock" };
-    readonly Option<int> frames = new("--frames") { Description = "stop after N frames" };
-    readonly Option<float> dt = new("--dt") { Description = "frame time of the fixed clock in seconds (default 1/60)" };
+    readonly Option<int> frames = new("--frames") { Description = "stop after N frames", CustomParser = OptionParsers.Positive("--frames", "600") };
+    readonly Option<float> dt = new("--dt") { Description = "frame time of the fixed clock in seconds (default 1/60)", CustomParser = OptionParsers.Seconds("--dt") };
     readonly Option<string?> input = new("--input") { Description = "scripted pointer input, JSON lines {t, type, x, y}" };
     readonly Option<string?> dataDir = new("--data-dir") { Description = "folder of the settings store and logs" };
     readonly Option<bool> trace = new("--trace") { Description = "one JSON line per game event on standard output" };
     readonly Option<string?> bench = new("--bench") { Description = "quick measurement: frame, reload, settings, tweens, physics, navigation, draw, level" };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "save a PNG of the window at --screenshot-frame" };
-    readonly Option<int> screenshotFrame = new("--screenshot-frame") { Description = "frame of the screenshot (default 120)" };
+    readonly Option<int> screenshotFrame = new("--screenshot-frame") { Description = "frame of the screenshot (default 120)", CustomParser = OptionParsers.Positive("--screenshot-frame", "120") };
     readonly Option<string?> analyticsUrl = new("--analytics-url") { Description = "collector that receives analytics batches by HTTP POST" };
     readonly Option<string?> probeUrl = new("--probe-url") { Description = "address the connectivity probe requests" };
     readonly Option<string?> build = new("--build") { Description = "content build to play: main (default) or toolkit" };
     readonly Option<string?> content = new("--content") { Description = "content folder (default: the repository's content/)" };
-    readonly Option<long> seed = new("--seed") { Description = "seed of every random draw (default: picked at random and named in the trace)" };
+    readonly Option<long> seed = new("--seed") { Description = "seed of every random draw (default: picked at random and named in the trace)", CustomParser = OptionParsers.Whole("--seed") };
     readonly Option<string?> record = new("--record") { Description = "write the window's pointer input to FILE in the --input format" };
-    readonly Option<int> level = new("--level") { Description = "start on level N for this run, leaving the stored progress as it was" };
+    readonly Option<int> level = new("--level") { Description = "start on level N for this run, leaving the stored progress as it was", CustomParser = OptionParsers.Positive("--level", "3") };
     readonly Argument<string[]> rest = new("args") { Arity = ArgumentArity.ZeroOrMore, Description = "argument of a --bench mode (level number)" };
 
     public int Run(string[] args)
@@ -77,7 +77,7 @@ public sealed class CommandLine
             RecordFile = r.GetValue(record),
             Level = r.GetResult(level) is null ? null : r.GetValue(level),
             Bench = r.GetValue(bench),
-            BenchArgument = ParseBenchArgument(r.GetValue(rest)),
+            BenchArgument = 1,
             Screenshot = r.GetValue(screenshot),
             ScreenshotFrame = r.GetResult(screenshotFrame) is null ? 120 : r.GetValue(screenshotFrame),
             AnalyticsUrl = r.GetValue(analyticsUrl),
@@ -85,25 +85,26 @@ public sealed class CommandLine
             Build = r.GetValue(build) ?? "main",
             ContentDir = r.GetValue(content) ?? ContentLocator.Find(),
         };
-        if (options.FrameTime <= 0f || float.IsNaN(options.FrameTime))
-            return Fail("--dt must be a positive number of seconds");
-        if (options.Frames is < 0)
-            return Fail("--frames must not be negative");
         if (options.InputFile is not null && !File.Exists(options.InputFile))
             return Fail($"cannot read input file '{options.InputFile}'");
-        if (options.Level is < 1)
-            return Fail("--level takes a level number from 1");
+        if (options.Screenshot is not null && options.Headless)
+            return Fail("--screenshot saves the window: it goes without --headless");
+        if (options.DataDir is not null && DataFolderCheck.Problem(options.DataDir, "--data-dir") is { } badDir)
+            return Fail(badDir);
         if (options.RecordFile is not null && (options.Headless || options.InputFile is not null))
             return Fail("--record records the window's own input: it goes without --headless and --input");
         var extra = r.GetValue(rest) ?? Array.Empty<string>();
         if (options.Bench is null && extra.Length > 0)
             return Fail($"unrecognised argument '{extra[0]}'");
+        if (options.Bench is not null && extra.Length > 0)
+        {
+            if (!int.TryParse(extra[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                return Fail($"--bench {options.Bench} takes a level number from 1, such as 3; '{extra[0]}' is not one");
+            options.BenchArgument = n;
+        }
         if (options.Bench is not null) return Benches.Run(options);
         return Launcher.Run(options);
     }
-
-    static int ParseBenchArgument(string[]? values) =>
-        values is { Length: > 0 } && int.TryParse(values[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 1;
 
     internal static int Fail(string message)
     {

@@ -53,11 +53,22 @@ public static class Launcher
 
     static int Play(AppOptions options, List<PointerEvent>? script, bool fixedClock)
     {
+        string dataDir;
+        try
+        {
+            dataDir = options.DataDir ?? DataFolder.Default("QuorvelRunner");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return CommandLine.Fail($"the user's data folder cannot be made ({ex.Message}); choose one with --data-dir");
+        }
+        if (options.DataDir is null && DataFolderCheck.Problem(dataDir, "the data folder") is { } unusable)
+            return CommandLine.Fail(unusable + "; choose another with --data-dir");
         var setup = new GameSetupOptions
         {
             ContentDir = options.ContentDir,
             Build = options.Build,
-            DataDir = options.DataDir ?? DataFolder.Default("QuorvelRunner"),
+            DataDir = dataDir,
             AnalyticsUrl = options.AnalyticsUrl,
             ProbeUrl = options.ProbeUrl,
             Trace = options.Trace,

@@ -32,12 +32,47 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--level", "0")]
     [InlineData("--headless", "--level", "99", "--frames", "1")]
     [InlineData("--headless", "--record", "out.jsonl")]
+    [InlineData("--headless", "--frames", "-5")]
+    [InlineData("--headless", "--frames", "0")]
+    [InlineData("--headless", "--dt", "0,5")]
+    [InlineData("--headless", "--dt", "Infinity")]
+    [InlineData("--headless", "--seed", "xyz")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--screenshot", "shot.png", "--screenshot-frame", "-1")]
+    [InlineData("--bench", "level", "abc")]
+    [InlineData("--bench", "level", "999")]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "/dev/null")]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "{file}")]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "{file}/under")]
     public void Bad_arguments_print_one_error_line_and_exit_with_2(params string[] args)
     {
+        var file = Path.Combine(dir, "plain-file");
+        File.WriteAllText(file, "x");
+        args = args.Select(a => a.Replace("{file}", file)).ToArray();
         Assert.Equal(2, new Game.App.CommandLine().Run(args));
-        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('[')).ToArray();
         Assert.Single(lines);
         Assert.StartsWith("error: ", lines[0]);
+        Assert.DoesNotContain("System.", lines[0]);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_bench_of_a_level_beyond_the_catalogue_says_how_many_levels_it_has()
+    {
+        Assert.Equal(2, new Game.App.CommandLine().Run(new[] { "--bench", "level", "999" }));
+        Assert.Matches(@"error: --bench level 999: the catalogue holds \d+ levels", errors.ToString());
+    }
+
+    [Fact]
+    public void A_settings_file_moved_aside_at_start_is_warned_in_the_trace_and_the_log()
+    {
+        File.WriteAllBytes(Path.Combine(dir, "settings.db"), Enumerable.Range(0, 4096).Select(i => (byte)(i * 13)).ToArray());
+        Assert.Equal(0, new Game.App.CommandLine().Run(new[] { "--headless", "--frames", "2", "--trace", "--data-dir", dir, "--probe-url", "http://127.0.0.1:9/" }));
+        var warning = output.ToString().Split('\n').First(l => l.Contains("\"type\":\"warning\""));
+        Assert.Contains("moved it to", warning);
+        var logFile = Directory.GetFiles(dir, "*.log").Single();
+        Assert.Contains("moved it to", File.ReadAllText(logFile));
     }
 
     [Fact]
