@@ -71,7 +71,7 @@ public sealed class SceneManager
         var world = host.World;
         world.Lifecycle.DestroyScene();
         world.Routines.DropDead();
-        Notify(SceneUnloading, "scene unloading");
+        Subscribers.Notify(SceneUnloading, null, "scene unloading");
         ActiveIndex = index;
         Trace.Emit("scene-load", ("index", index), ("name", Source.NameOf(index)));
         try
@@ -83,18 +83,7 @@ public sealed class SceneManager
         {
             Log.Exception(ex, null, $"building scene {index}");
         }
-        if (Loaded is { } loaded)
-        {
-            try { loaded(index); }
-            catch (Exception ex) { Log.Exception(ex, null, "scene loaded"); }
-        }
-    }
-
-    static void Notify(Action? subscribers, string what)
-    {
-        if (subscribers is null) return;
-        try { subscribers(); }
-        catch (Exception ex) { Log.Exception(ex, null, what); }
+        Subscribers.Notify(Loaded, index, null, "scene loaded");
     }
 
     /// <summary>Raised after the old scene's objects are gone and before the new one is built.</summary>

@@ -1,11 +1,10 @@
-using Engine.Diagnostics;
 using Engine.Scenes;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// Calls contact and pointer hooks on the components of an object, disabled ones included;
-/// a failing hook is logged with its object and the others still run.
+/// Calls contact and pointer hooks on the components of an object, disabled ones included,
+/// through the same call as every other hook: log context, isolation, a snapshot of the list.
 /// </summary>
 internal static class ContactHooks
 {
@@ -30,49 +29,36 @@ internal static class ContactHooks
 
     public static void Trigger(Hooks hook, Collider self, RigidBody? selfBody, Collider other)
     {
-        CallOn(self.Owner, hook, other, null);
-        CallOn(SecondTarget(self, selfBody), hook, other, null);
+        CallOn(self.Owner, hook, other);
+        CallOn(SecondTarget(self, selfBody), hook, other);
     }
 
     public static void Collision(Hooks hook, Collider self, RigidBody? selfBody, Collision record)
     {
-        CallOn(self.Owner, hook, null, record);
-        CallOn(SecondTarget(self, selfBody), hook, null, record);
+        CallOn(self.Owner, hook, record);
+        CallOn(SecondTarget(self, selfBody), hook, record);
     }
 
     public static void Pointer(Hooks hook, Collider self, RigidBody? selfBody)
     {
-        CallOn(self.Owner, hook, null, null);
-        CallOn(SecondTarget(self, selfBody), hook, null, null);
+        CallOn(self.Owner, hook, null);
+        CallOn(SecondTarget(self, selfBody), hook, null);
     }
 
-    // other is set for trigger hooks, record for collision hooks; pointer hooks take neither
-    static void CallOn(SceneObject? obj, Hooks hook, Collider? other, Collision? record)
+    // The components as they were when the contact was heard: one that destroys itself or a
+    // sibling in its hook does not make the next one miss it.
+    static void CallOn(SceneObject? obj, Hooks hook, object? arg)
     {
         if (obj is null || obj.destroyed) return;
-        var list = obj.components;
-        for (int i = 0; i < list.Count; i++)
+        var cs = Lifecycle.Snapshot(obj, out int n);
+        try
         {
-            var c = list[i];
-            if ((c.hooks & hook) == 0 || c.destroyed) continue;
-            try
+            for (int i = 0; i < n; i++)
             {
-                switch (hook)
-                {
-                    case Hooks.TriggerBegin: c.OnTriggerBegin(other!); break;
-                    case Hooks.TriggerStay: c.OnTriggerStay(other!); break;
-                    case Hooks.TriggerEnd: c.OnTriggerEnd(other!); break;
-                    case Hooks.CollisionBegin: c.OnCollisionBegin(record!); break;
-                    case Hooks.CollisionStay: c.OnCollisionStay(record!); break;
-                    case Hooks.CollisionEnd: c.OnCollisionEnd(record!); break;
-                    // pointer hooks go through the lifecycle call, which logs its own failures
-                    default: Lifecycle.Call(c, hook); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c, Lifecycle.HookName(hook));
+                var c = cs[i];
+                if ((c.hooks & hook) != 0 && !c.destroyed) Lifecycle.Call(c, hook, arg);
             }
         }
+        finally { Lifecycle.Release(cs); }
     }
 }

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -28,8 +27,7 @@ public sealed class EditorOverlay
             // each hook starts from the identity matrix and white, whatever the last one left
             Drawing.Matrix = System.Numerics.Matrix4x4.Identity;
             Drawing.Color = Math.Color.White;
-            try { c.OnEditorDraw(Drawing); }
-            catch (Exception ex) { Log.Exception(ex, c, "OnEditorDraw"); }
+            Lifecycle.Call(c, Hooks.EditorDraw, Drawing);
         }
         Drawing.Matrix = System.Numerics.Matrix4x4.Identity;
         Drawing.Color = Math.Color.White;

@@ -8,7 +8,21 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// Base of every component. Hooks are virtual; the frame loop calls only those a type
-/// overrides (see <see cref="HookSet"/>). Public operations ignore <see cref="Enabled"/>.
+/// overrides (<see cref="HookTable"/>). Public operations ignore <see cref="Enabled"/>.
+/// <para>
+/// Lifecycle: <c>OnCreate</c> once, when the object is first active (after its whole tree is
+/// built); <c>OnEnable</c> each time the component becomes enabled on an active object;
+/// <c>OnStart</c> once, before its first update; <c>OnDisable</c> when it stops being either;
+/// <c>OnDestroy</c> once, after <c>OnDisable</c>, at the end of the frame (or at once for the
+/// immediate form); <c>OnQuit</c> on every created component before the world is torn down.
+/// </para>
+/// <para>
+/// Each frame: <c>OnPhysicsStep</c> before each physics step, then the step's trigger and
+/// collision hooks; the pointer hooks in the input phase; <c>OnUpdate</c>; <c>OnLateUpdate</c>
+/// after routines, tweens and animation; <c>OnEditorDraw</c> while the overlay is shown.
+/// Contact and pointer hooks reach disabled components too. A hook that throws is logged with
+/// the object's path and ends only that call.
+/// </para>
 /// </summary>
 public abstract class Component
 {
@@ -56,7 +70,7 @@ public abstract class Component
     internal void Attach(SceneObject obj)
     {
         owner = obj;
-        hooks = HookSet.Of(GetType());
+        hooks = HookTable.Of(GetType());
     }
 
     internal void Detach() => owner = null;

@@ -159,7 +159,7 @@ public sealed class Lifecycle
     }
 
     // Hooks may add or destroy components of the object; every pass works on a snapshot.
-    static Component[] Snapshot(SceneObject obj, out int n)
+    internal static Component[] Snapshot(SceneObject obj, out int n)
     {
         n = obj.components.Count;
         var a = ArrayPool<Component>.Shared.Rent(n);
@@ -167,7 +167,7 @@ public sealed class Lifecycle
         return a;
     }
 
-    static void Release(Component[] snapshot) => ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+    internal static void Release(Component[] snapshot) => ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
 
     void ActivateComponents(SceneObject obj)
     {
@@ -404,32 +404,23 @@ public sealed class Lifecycle
 
     // ---- hook calls -------------------------------------------------------------------------
 
-    /// <summary>Calls one hook; an exception is logged with the object path and ends only that call.</summary>
-    internal static void Call(Component c, Hooks hook)
+    /// <summary>
+    /// Calls one hook with its argument (the other collider, the collision record, the editor
+    /// drawing; none for the rest). Log lines inside carry the object's path; an exception is
+    /// logged with it and ends only that call.
+    /// </summary>
+    internal static void Call(Component c, Hooks hook, object? arg = null)
     {
+        var entry = HookTable.Of(hook);
         var outer = Log.Context;
         Log.Context = c;
         try
         {
-            switch (hook)
-            {
-                case Hooks.Create: c.OnCreate(); break;
-                case Hooks.Enable: c.OnEnable(); break;
-                case Hooks.Start: c.OnStart(); break;
-                case Hooks.Update: c.OnUpdate(); break;
-                case Hooks.LateUpdate: c.OnLateUpdate(); break;
-                case Hooks.PhysicsStep: c.OnPhysicsStep(); break;
-                case Hooks.Disable: c.OnDisable(); break;
-                case Hooks.Destroy: c.OnDestroy(); break;
-                case Hooks.Quit: c.OnQuit(); break;
-                case Hooks.PointerDown: c.OnPointerDown(); break;
-                case Hooks.PointerDrag: c.OnPointerDrag(); break;
-                case Hooks.PointerUp: c.OnPointerUp(); break;
-            }
+            entry.Dispatch(c, arg);
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, c, HookName(hook));
+            Log.Exception(ex, c, entry.Method);
         }
         finally
         {
@@ -437,15 +428,8 @@ public sealed class Lifecycle
         }
     }
 
-    internal static string HookName(Hooks hook) => "On" + hook;
-
-    // a subsystem that fails to track a component must not break the hooks around it
-    static void Notify(Action<Component>? subscribers, Component c, string what)
-    {
-        if (subscribers is null) return;
-        try { subscribers(c); }
-        catch (Exception ex) { Log.Exception(ex, c, what); }
-    }
+    // a subsystem that fails to track a component must not break the hooks around it, nor the other subsystems
+    static void Notify(Action<Component>? subscribers, Component c, string what) => Subscribers.Notify(subscribers, c, c, what);
 
     internal static readonly Action<Component> UpdateCall = static c =>
     {

@@ -127,41 +127,19 @@ public static class SettingsStore
     public static void DeleteKey(string key)
     {
         cache.Remove(CheckKey(key));
-        Notify(Deleted, key);
+        Subscribers.Notify(Deleted, key, null, "SettingsStore.Deleted listener");
     }
 
     public static void DeleteAll()
     {
         cache.Clear();
-        Notify(Deleted, null);
+        Subscribers.Notify(Deleted, null, null, "SettingsStore.Deleted listener");
     }
 
     static void Set(string key, SettingValue value)
     {
         cache.Set(CheckKey(key), value);
-        var written = Written;
-        if (written is null) return;
-        try
-        {
-            written(key, value.Boxed());
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, null, "SettingsStore.Written listener");
-        }
-    }
-
-    static void Notify(Action<string?>? handler, string? key)
-    {
-        if (handler is null) return;
-        try
-        {
-            handler(key);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, null, "SettingsStore.Deleted listener");
-        }
+        if (Written is { } written) Subscribers.Notify(written, key, value.Boxed(), null, "SettingsStore.Written listener");
     }
 
     static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key), "A settings key cannot be null.");

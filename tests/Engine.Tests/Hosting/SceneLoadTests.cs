@@ -162,15 +162,19 @@ public class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_load_subscriber_is_logged_and_the_load_completes()
+    public void A_throwing_load_subscriber_is_logged_and_the_load_completes_and_the_subscribers_after_it_hear()
     {
         using var logs = new LogCapture();
+        var heard = new List<string>();
         host.Scenes.SceneUnloading += () => throw new InvalidOperationException("unload subscriber");
+        host.Scenes.SceneUnloading += () => heard.Add("unloading");
         host.Scenes.Loaded += _ => throw new InvalidOperationException("load subscriber");
+        host.Scenes.Loaded += i => heard.Add("loaded " + i);
         host.Start(1);
         host.Frame();
         Assert.NotNull(SceneObject.Find("looker"));
         Assert.Equal(2, logs.Errors.Count());
+        Assert.Equal(new[] { "unloading", "loaded 1" }, heard);
     }
 
     [Fact]

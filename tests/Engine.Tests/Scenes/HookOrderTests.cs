@@ -399,15 +399,21 @@ public class HookOrderTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_subsystem_that_tracks_components_does_not_break_the_hooks()
+    public void A_throwing_subsystem_that_tracks_components_breaks_neither_the_hooks_nor_the_subsystems_after_it()
     {
         using var logs = new LogCapture();
-        host.World.Lifecycle.ComponentLive += _ => throw new InvalidOperationException("tracker broke");
-        host.World.Lifecycle.ComponentDestroyed += _ => throw new InvalidOperationException("tracker broke");
+        var life = host.World.Lifecycle;
+        life.ComponentLive += _ => throw new InvalidOperationException("tracker broke");
+        life.ComponentUnlive += _ => throw new InvalidOperationException("tracker broke");
+        life.ComponentDestroyed += _ => throw new InvalidOperationException("tracker broke");
+        life.ComponentLive += c => Journal.Add("live " + c.Name);
+        life.ComponentUnlive += c => Journal.Add("unlive " + c.Name);
+        life.ComponentDestroyed += c => Journal.Add("gone " + c.Name);
         var r = Objects.Make("a");
         SceneObject.DestroyImmediate(r.SceneObject);
-        Assert.Equal(new[] { "a.create", "a.enable", "a.disable", "a.destroy" }, Journal.Lines);
-        Assert.Equal(2, logs.Errors.Count());
+        Assert.Equal(new[] { "a.create", "live a", "a.enable", "a.disable", "unlive a", "a.destroy", "gone a" }, Journal.Lines);
+        Assert.Equal(3, logs.Errors.Count());
+        Assert.All(logs.Errors, e => Assert.Equal("a", e.ObjectPath));
     }
 
     [Fact]
@@ -426,8 +432,8 @@ public class HookOrderTests : IDisposable
     [Fact]
     public void Hooks_run_only_for_types_that_override_them()
     {
-        Assert.Equal(Hooks.None, HookSet.Of(typeof(Plain)));
-        Assert.Equal(Hooks.Update | Hooks.Start, HookSet.Of(typeof(DerivedUpdater)));
+        Assert.Equal(Hooks.None, HookTable.Of(typeof(Plain)));
+        Assert.Equal(Hooks.Update | Hooks.Start, HookTable.Of(typeof(DerivedUpdater)));
     }
 
     class Plain : Component { }

@@ -103,21 +103,34 @@ public sealed class SettingsStoreMemoryTests : IDisposable
     }
 
     [Fact]
-    public void AFailingListenerIsLoggedAndTheWriteStands()
+    public void AFailingListenerIsLoggedAndTheWriteStandsAndTheListenersAfterItStillHear()
     {
         static void Throw(string key, object value) => throw new InvalidOperationException("listener broke");
+        static void ThrowOnDelete(string? key) => throw new InvalidOperationException("delete listener broke");
+        var heard = new List<string>();
+        void After(string key, object value) => heard.Add(key);
+        void AfterDelete(string? key) => heard.Add("delete " + key);
         using var log = new LogCapture();
         SettingsStore.Written += Throw;
+        SettingsStore.Written += After;
+        SettingsStore.Deleted += ThrowOnDelete;
+        SettingsStore.Deleted += AfterDelete;
         try
         {
             SettingsStore.SetInt("Tries", 4);
+            SettingsStore.DeleteKey("Other");
         }
         finally
         {
             SettingsStore.Written -= Throw;
+            SettingsStore.Written -= After;
+            SettingsStore.Deleted -= ThrowOnDelete;
+            SettingsStore.Deleted -= AfterDelete;
         }
         Assert.Equal(4, SettingsStore.GetInt("Tries"));
+        Assert.Equal(new[] { "Tries", "delete Other" }, heard);
         Assert.Contains(log.Errors, m => m.Contains("listener broke"));
+        Assert.Contains(log.Errors, m => m.Contains("delete listener broke"));
     }
 
     [Fact]
