@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Rendering;
+using Game.components.placement;
+using Game.shell;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Frog Hop played through the main scene: every tap hops the frog one row ahead.</summary>
+public class FrogHopTests
+{
+    const string Name = "Frog Hop";
+    const float Row = 2.2f, Flight = 1f;
+
+    sealed class Pond(LevelRun run)
+    {
+        public readonly SceneObject Frog = run.Find("Frog");
+        public readonly SceneObject Pad = run.Find("Level Camera/Pad");
+        public readonly SkinnedMeshRenderer Throat = run.Get<SkinnedMeshRenderer>("Frog/Model/Throat");
+        public readonly SkinnedMeshRenderer Skin = run.Get<SkinnedMeshRenderer>("Frog/Model/Body");
+        readonly List<SceneObject> floats = World.Current!.AllObjects(false).Where(o => o.Tag == "Log").ToList();
+
+        public bool Ready => Pad.ActiveSelf;
+
+        /// <summary>Whether a hop now lands on something that floats one row ahead, or on a bank.</summary>
+        public bool LandsSafely(float margin)
+        {
+            var at = Frog.Transform.Position;
+            float z = at.Z + Row;
+            if (MathF.Abs(z - 11f) < 0.5f || MathF.Abs(z - 22f) < 0.5f || z > 32f) return true;
+            foreach (var f in floats)
+            {
+                var p = f.Transform.Position;
+                if (MathF.Abs(p.Z - z) > 0.3f) continue;
+                var move = f.GetComponent<quickMove>()!;
+                float half = f.Name.StartsWith("Pad", StringComparison.Ordinal) ? 0.85f : 1.8f;
+                float later = p.X + move.Direction.X * move.speed * Flight;
+                if (MathF.Abs(later - at.X) < half - margin) return true;
+            }
+            return false;
+        }
+    }
+
+    static void Tap(LevelRun run)
+    {
+        run.Press(new Vector2(run.Platform.ScreenWidth / 2f, 300f));
+        run.Release();
+    }
+
+    /// <summary>
+    /// Waits for a log under the landing spot a second from now, then hops, until the level ends.
+    /// Returns how far the frog's size strayed from its own while it rode something.
+    /// </summary>
+    static float HopAcross(LevelRun run, Pond pond, float seconds)
+    {
+        float stray = 0f;
+        double end = run.Now + seconds;
+        while (run.State == GameState.Play && run.Now < end)
+        {
+            if (pond.Ready && pond.LandsSafely(0.45f)) Tap(run);
+            else run.Frames(1);
+            if (pond.Frog.Transform.Parent?.SceneObject.Tag == "Log")
+                stray = MathF.Max(stray, MathF.Abs(pond.Frog.Transform.LossyScale.X - 1f));
+        }
+        return stray;
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void Hopping_from_log_to_log_reaches_the_far_bank_and_wins(int seed)
+    {
+        using var run = LevelRun.Open(Name, seed: seed);
+        var pond = new Pond(run);
+        run.StartPlaying();
+        var water = run.Get<MeshRenderer>("Water").SharedMaterial!;
+        float flow = water.MainTextureOffset.Y;
+        double started = run.Now;
+        float stray = HopAcross(run, pond, 60f);
+
+        Assert.True(run.State == GameState.Win, $"{run.State} after {run.Now - started:0.0} s with the frog at {pond.Frog.Transform.Position}");
+        Assert.InRange(run.Now - started, 20, 60);
+        Assert.True(pond.Frog.Transform.Position.Z > 32f);
+        Assert.True(run.RunToResult(4f));
+        Assert.True(run.ShowsSuccess);
+        Assert.Empty(run.Problems);
+        // home: the throat puffed up all the way; on the breathing pads the frog kept its size
+        Assert.Equal(100f, pond.Throat.GetBlendShapeWeight(0));
+        Assert.InRange(stray, 0f, 0.01f);
+        Assert.True(water.MainTextureOffset.Y > flow + 1f, "the water should flow");
+    }
+
+    [Fact]
+    public void Hopping_where_no_log_will_be_sinks_the_frog_and_loses()
+    {
+        using var run = LevelRun.Open(Name, seed: 7);
+        var pond = new Pond(run);
+        var frog = pond.Frog.Transform;
+        run.StartPlaying();
+        Assert.True(run.RunUntil(() => !pond.LandsSafely(-0.5f), 10f));
+        Tap(run);
+        Assert.True(run.RunUntil(() => run.State != GameState.Play, 3f));
+
+        Assert.Equal(GameState.Loss, run.State);
+        Assert.InRange(frog.Position.Z, Row - 0.01f, Row + 0.01f);
+        Assert.True(run.RunToResult(3f));
+        Assert.True(run.ShowsGameOver);
+        Assert.Empty(run.Problems);
+        Assert.True(frog.Position.Y < -1f, $"the frog went under to {frog.Position}");
+        Assert.False(pond.Pad.ActiveSelf);
+        Assert.Equal("levels/frog_hop/frogDrowned", pond.Skin.SharedMaterial!.Name);
+    }
+
+    [Fact]
+    public void Riding_a_log_into_the_white_water_sweeps_the_frog_away_and_loses()
+    {
+        using var run = LevelRun.Open(Name, seed: 7);
+        var pond = new Pond(run);
+        var frog = pond.Frog.Transform;
+        run.StartPlaying();
+        Assert.True(run.RunUntil(() => pond.LandsSafely(0.45f), 10f));
+        Tap(run);
+        Assert.True(run.RunUntil(() => frog.Parent?.SceneObject.Tag == "Log", 2f), "the frog did not land on the log");
+        double landed = run.Now;
+        Assert.True(run.RunUntil(() => run.State != GameState.Play, 6f));
+
+        Assert.Equal(GameState.Loss, run.State);
+        Assert.True(MathF.Abs(frog.Position.X) > 2.7f, $"swept away at {frog.Position}");
+        Assert.True(run.Now - landed > 1.5, "the frog should ride a while before the white water takes it");
+        Assert.Null(frog.Parent);
+        Assert.True(run.RunToResult(3f));
+        Assert.True(run.ShowsGameOver);
+        Assert.Empty(run.Problems);
+    }
+}
