@@ -16,8 +16,8 @@ public class FrogHopTests
     {
         public readonly SceneObject Frog = run.Find("Frog");
         public readonly SceneObject Pad = run.Find("Level Camera/Pad");
-        public readonly SkinnedMeshRenderer Throat = run.Get<SkinnedMeshRenderer>("Frog/Model/Throat");
-        public readonly SkinnedMeshRenderer Skin = run.Get<SkinnedMeshRenderer>("Frog/Model/Body");
+        public readonly SkinnedMeshRenderer Throat = run.Get<SkinnedMeshRenderer>("Frog/Turn/Model/Throat");
+        public readonly SkinnedMeshRenderer Skin = run.Get<SkinnedMeshRenderer>("Frog/Turn/Model/Body");
         readonly List<SceneObject> floats = World.Current!.AllObjects(false).Where(o => o.Tag == "Log").ToList();
 
         public bool Ready => Pad.ActiveSelf;
