@@ -188,13 +188,13 @@ public class ParcelTowerTests
         Assert.Empty(run.Problems);
         Assert.Equal(Engine.Math.NumberText.Float(stacked.counter), run.Get<Engine.UI.UiText>("Hud/Parcels/Value").Text);
         Assert.Equal(Engine.Math.NumberText.Float(stacked.counter), run.Get<Engine.Rendering.TextMesh>("Tower/Sign/Count").text);
-        // every place of the tower holds a parcel that settled on it, a parcel's height apart
+        // every place of the tower holds a parcel that settled on it: two columns, a parcel's height a row
         var places = run.Find("Tower/Places").Transform;
         for (int i = 0; i < places.ChildCount; i++)
         {
             var box = places.GetChild(i).GetChild(0);
             Assert.Equal("Box", box.Name);
-            Assert.Equal(0.3f + 0.6f * i, box.Position.Y, 2);
+            Assert.Equal(0.3f + 0.6f * (i / 2), box.Position.Y, 2);
         }
         Assert.False(run.Find("Timers").ActiveSelf);
     }
