@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
 using Engine.Hosting;
 
 namespace Engine.Desktop;
 
 /// <summary>What one run of the draw benchmark measured: medians over the measured frames, and what the last one drew.</summary>
-public sealed record DrawBenchResult(double MedianDrawMilliseconds, double MedianFrameMilliseconds, int Instances, int Particles, int UiItems, int Frames);
+public sealed record DrawBenchResult(double MedianDrawMilliseconds, double MedianFrameMilliseconds, int Instances, int Particles, int UiItems, int Frames)
+{
+    public double P95FrameMilliseconds { get; init; }
+}
 
 /// <summary>
 /// The draw benchmark behind <c>--bench draw</c>: a scene in a real window (Xvfb's software
@@ -15,6 +19,7 @@ public sealed record DrawBenchResult(double MedianDrawMilliseconds, double Media
 public static class DesktopBench
 {
     const int WarmupFrames = 30;
+    static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1);
 
     /// <summary>Median milliseconds of drawing per frame of the built-in heavy scene.</summary>
     public static double RunDraw(int frames = 300, int cubes = 1000, DesktopOptions? options = null) =>
@@ -34,32 +39,36 @@ public static class DesktopBench
     /// <summary>
     /// Measures a scene of the caller's: <paramref name="startHost"/> builds a started host on
     /// the given window (the game's main scene with its heaviest level, say).
+    /// <paramref name="beforeFrame"/> runs before each frame, warm-up included; once it answers
+    /// false the measurement ends early.
     /// </summary>
-    public static DrawBenchResult RunDrawDetailed(Func<DesktopPlatform, GameHost> startHost, int frames = 300, DesktopOptions? options = null, string? screenshot = null)
+    public static DrawBenchResult RunDrawDetailed(Func<DesktopPlatform, GameHost> startHost, int frames = 300, DesktopOptions? options = null,
+        string? screenshot = null, Func<bool>? beforeFrame = null)
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "the bench needs at least one frame");
         var opts = (options ?? new DesktopOptions()) with { Uncapped = true, Audio = false, ScreenshotPath = null };
-        var draw = new double[frames];
-        var frame = new double[frames];
+        var draw = new TimingSamples(frames);
+        var frame = new TimingSamples(frames);
         using var platform = new DesktopPlatform(opts);
         using var host = startHost(platform);
-        for (int i = 0; i < WarmupFrames; i++) host.Frame();
-        var watch = new Stopwatch();
+        Warmup.For(WarmupTime, () =>
+        {
+            beforeFrame?.Invoke();
+            host.Frame();
+        }, WarmupFrames);
         for (int i = 0; i < frames; i++)
         {
+            if (beforeFrame is not null && !beforeFrame()) break;
             if (screenshot is not null && i == frames - 1) platform.RequestScreenshot(screenshot);
-            watch.Restart();
+            long start = Stopwatch.GetTimestamp();
             host.Frame();
-            frame[i] = watch.Elapsed.TotalMilliseconds;
-            draw[i] = platform.LastRenderMilliseconds;
+            frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            draw.Add(platform.LastRenderMilliseconds);
         }
-        return new DrawBenchResult(Median(draw), Median(frame), platform.LastInstancesDrawn, platform.LastParticlesDrawn, platform.LastUiItemsDrawn, frames);
-    }
-
-    static double Median(double[] values)
-    {
-        Array.Sort(values);
-        int n = values.Length;
-        return n % 2 == 1 ? values[n / 2] : 0.5 * (values[n / 2 - 1] + values[n / 2]);
+        if (frame.Count == 0) throw new InvalidOperationException("the scene ended before a frame could be measured");
+        return new DrawBenchResult(draw.Median, frame.Median, platform.LastInstancesDrawn, platform.LastParticlesDrawn, platform.LastUiItemsDrawn, frame.Count)
+        {
+            P95FrameMilliseconds = frame.Percentile(95),
+        };
     }
 }

@@ -47,6 +47,24 @@ public static class Benches
                     $"alloc-bytes-per-frame={level.AllocatedBytesPerFrame:0} physics-layer-ratio={Format(level.PhysicsLayerRatio)} " +
                     $"simulation-ms={Format(physics.Simulation)} sync-ms={Format(physics.Sync)} contacts-ms={Format(physics.Contacts)} dispatch-ms={Format(physics.Dispatch)} frames={level.Frames}");
                 return 0;
+            case "draw-level":
+            {
+                if (Engine.Desktop.DisplayCheck.WhyNoDisplay() is { } noWindow) return CommandLine.Fail(noWindow);
+                if (options.BenchArgument < 1) return CommandLine.Fail("--bench draw-level takes a level number from 1");
+                var (played, scene) = BenchScenes.DrawLevelBenchRun.Run(options.ContentDir, options.BenchArgument);
+                Console.WriteLine($"frame-ms={Format(played.MedianFrameMilliseconds)} p95-ms={Format(played.P95FrameMilliseconds)} instances={played.Instances} " +
+                    $"draw-scene-frame-ms={Format(scene.MedianFrameMilliseconds)} draw-scene-p95-ms={Format(scene.P95FrameMilliseconds)}");
+                return 0;
+            }
+            case "startup":
+            {
+                var (first, floor) = BenchScenes.StartupBenchRun.Run(options.ContentDir);
+                Console.WriteLine($"startup-ms={Format(first)} components-ms={Format(floor)} startup-ratio={Format(first / floor)}");
+                return 0;
+            }
+            case "hot-reload":
+                Console.WriteLine($"hot-reload-ms={Format(BenchScenes.HotReloadBenchRun.Run(options.ContentDir))}");
+                return 0;
             default:
                 return CommandLine.Fail($"unknown bench '{options.Bench}'");
         }

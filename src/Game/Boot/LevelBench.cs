@@ -48,7 +48,7 @@ public static class LevelBench
             Rng.Seed(1);
             var platform = new HeadlessPlatform(FrameTime);
             using var host = GameSetup.CreateHost(platform, library, options);
-            var session = new LevelSession(host, platform, levelNumber);
+            var session = new LevelSession(host, levelNumber, () => Tap(host, platform));
             session.Open(first: true);
             Warmup.For(warmup, () =>
             {
@@ -80,8 +80,20 @@ public static class LevelBench
         }
     }
 
-    /// <summary>The host playing one level: opened from the home screen as a player does, and played without input.</summary>
-    sealed class LevelSession(GameHost host, HeadlessPlatform platform, int levelNumber)
+    // as a player does: a tap on the start band
+    static void Tap(GameHost host, HeadlessPlatform platform)
+    {
+        platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Down, 0.5f, 0.5f));
+        host.Frame();
+        platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Up, 0.5f, 0.5f));
+    }
+
+    /// <summary>
+    /// The host playing one catalogue level: opened from the home screen as a player does (wait
+    /// out the touch blocker, <paramref name="tap"/> the start band, count down), played without
+    /// steering, its crowd (if any) kept at <see cref="CrowdSize"/>.
+    /// </summary>
+    public sealed class LevelSession(GameHost host, int levelNumber, Action tap)
     {
         multiplierSystem? crowd;
 
@@ -100,7 +112,10 @@ public static class LevelBench
             int catalogue = LevelManager.Instance.AllLevelPrefabs.Length;
             if (levelNumber > catalogue)
                 throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, $"the catalogue holds {catalogue} levels");
-            StartLevel();
+            host.RunSeconds(1.2f);
+            tap();
+            for (int i = 0; i < 600 && !UiManager.IsPlaying; i++) host.Frame();
+            if (!UiManager.IsPlaying) throw new InvalidOperationException($"level {levelNumber} did not start (state {UiManager.Instance.stGame})");
             crowd = CrowdOf(LevelManager.Instance.ThisLevel);
         }
 
@@ -116,18 +131,8 @@ public static class LevelBench
             }
         }
 
-        // as a player does: wait out the home screen's touch blocker, tap the start band, count down
-        void StartLevel()
-        {
-            host.RunSeconds(1.2f);
-            platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Down, 0.5f, 0.5f));
-            host.Frame();
-            platform.Schedule(new PointerEvent(platform.Now + 1e-6, PointerAction.Up, 0.5f, 0.5f));
-            for (int i = 0; i < 600 && !UiManager.IsPlaying; i++) host.Frame();
-            if (!UiManager.IsPlaying) throw new InvalidOperationException($"the level did not start (state {UiManager.Instance.stGame})");
-        }
-
-        void KeepCrowd()
+        /// <summary>Tops the crowd up to <see cref="CrowdSize"/>, as the bench plays it.</summary>
+        public void KeepCrowd()
         {
             if (crowd is null) return;
             int n = 0;
