@@ -9,6 +9,9 @@ namespace Engine.Desktop.Rendering;
 /// Gathers the frame's mesh copies into instanced draws: opaque copies grouped by mesh and
 /// texture (colours travel per copy, so many materials share one draw), shadow casters the
 /// same way, and transparent copies one by one, far to near, merged where neighbours match.
+/// Copies small on screen draw their mesh's low-detail form, and small copies of a mesh drawn
+/// many times over (a crowd) lay blob shadows instead of casting in the shadow pass
+/// (<see cref="DetailPolicy"/>).
 /// </summary>
 internal sealed class MeshPass
 {
@@ -90,25 +93,37 @@ internal sealed class MeshPass
         var mask = view.Camera.cullingMask;
 
         var batches = world.Batches;
+        float viewHeight = view.Pixels.Height;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             var material = batch.Material;
             var group = GroupFor(batch.Mesh, material?.MainTexture);
             if (group.Gpu is null) continue;
+            var low = batch.Mesh.LowDetail;
+            var lowGroup = low == batch.Mesh ? group : GroupFor(low, material?.MainTexture);
+            if (lowGroup.Gpu is null) lowGroup = group;
+            bool transparent = material is { IsTransparent: true };
             var renderers = batch.Renderers;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 bool visible = mask.Contains(r.SceneObject.Layer);
-                bool casts = shadows && r.castShadows && material is not { IsTransparent: true };
+                bool casts = shadows && r.castShadows && !transparent;
                 if (!visible && !casts) continue;
-                var data = Instance(r.DrawMatrix, material, Color.White, r.receiveShadows);
-                if (casts) AddCaster(group, data);
+                var model = r.DrawMatrix;
+                float depth = view.DistanceTo(model.Translation);
+                float radius = DetailPolicy.WorldRadius(batch.Mesh, model);
+                var data = Instance(model, material, Color.White, r.receiveShadows);
+                if (casts)
+                {
+                    if (DetailPolicy.HasBlobShadow(batch.Count, radius)) Blob(r, batch.Mesh, model, radius, depth);
+                    else AddCaster(group, data);
+                }
                 if (!visible) continue;
-                if (material is { IsTransparent: true })
-                    AddTransparent(group, data, material.surface, r.sortingOrder, view.DistanceTo(data.Model.Translation));
-                else Add(group, data, view.DistanceTo(data.Model.Translation));
+                var drawn = DetailPolicy.DrawsLowDetail(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)) ? lowGroup : group;
+                if (transparent) AddTransparent(drawn, data, material!.surface, r.sortingOrder, depth);
+                else Add(drawn, data, depth);
             }
         }
 
@@ -132,6 +147,20 @@ internal sealed class MeshPass
 
         Build();
         DropIdleGroups();
+    }
+
+    // a dark disc on the ground under a small repeated copy: its parent stands on the ground
+    // (a crowd member under its body and head); parts that float above that get none
+    void Blob(MeshRenderer r, EngineMesh mesh, in Matrix4x4 model, float radius, float depth)
+    {
+        var at = model.Translation;
+        float ground = r.Transform.Parent?.Position.Y ?? at.Y - radius;
+        if (at.Y - radius > ground + radius) return;
+        var blob = GroupFor(PrimitiveMeshes.Blob, null);
+        if (blob.Gpu is null) return;
+        float width = 2f * DetailPolicy.Footprint(mesh, model) * DetailPolicy.BlobWidth;
+        var m = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(at.X, ground + 0.015f, at.Z);
+        AddTransparent(blob, Instance(m, DetailPolicy.BlobMaterial, Color.White, false), SurfaceMode.Transparent, -1, depth);
     }
 
     Group GroupFor(EngineMesh mesh, Texture? texture)

@@ -43,6 +43,14 @@ public sealed class Mesh : Asset
     /// <summary>Box around the vertices, in the mesh's own space.</summary>
     public Bounds Bounds { get; }
 
+    /// <summary>
+    /// The form to draw when a copy is small on screen: fewer facets for the round built-in
+    /// meshes, the mesh itself otherwise.
+    /// </summary>
+    public Mesh LowDetail => lowDetail ??= Primitive is { } p && ReferenceEquals(this, PrimitiveMeshes.Get(p)) ? PrimitiveMeshes.LowDetail(p) : this;
+
+    Mesh? lowDetail;
+
     /// <summary>The shared built-in mesh of a primitive type.</summary>
     public static Mesh Of(PrimitiveType type) => PrimitiveMeshes.Get(type);
 

@@ -11,8 +11,27 @@ public static class PrimitiveMeshes
         new(() => Cylinder()), new(() => Plane()), new(() => Quad()),
     };
 
+    // the round ones again with few facets, for copies too small on screen to show more
+    static readonly Lazy<Mesh>[] lowDetail =
+    {
+        new(() => Cube()), new(() => Sphere(8, 6, "Sphere (low detail)")), new(() => Capsule(8, 2, "Capsule (low detail)")),
+        new(() => Cylinder(8, "Cylinder (low detail)")), new(() => Plane()), new(() => Quad()),
+    };
+
+    static readonly Lazy<Mesh> blob = new(() => Disc(16));
+
     public static Mesh Get(PrimitiveType type) =>
         (uint)type < (uint)cache.Length ? cache[(int)type].Value : throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive mesh");
+
+    /// <summary>The low-detail form of a built-in mesh; flat ones are their own.</summary>
+    public static Mesh LowDetail(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder => lowDetail[(int)type].Value,
+        _ => Get(type),
+    };
+
+    /// <summary>A flat disc of diameter 1 facing up, for blob shadows.</summary>
+    public static Mesh Blob => blob.Value;
 
     static Mesh Cube()
     {
@@ -33,7 +52,7 @@ public static class PrimitiveMeshes
         return b.Build("Cube", PrimitiveType.Cube);
     }
 
-    static Mesh Sphere(int segments = 24, int rings = 16)
+    static Mesh Sphere(int segments = 24, int rings = 16, string name = "Sphere")
     {
         var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
@@ -47,10 +66,10 @@ public static class PrimitiveMeshes
             }
         }
         Grid(b, 0, rings, segments);
-        return b.Build("Sphere", PrimitiveType.Sphere);
+        return b.Build(name, PrimitiveType.Sphere);
     }
 
-    static Mesh Capsule(int segments = 24, int capRings = 8)
+    static Mesh Capsule(int segments = 24, int capRings = 8, string name = "Capsule")
     {
         // radius 0.5, total height 2: hemispheres centred at y = +-0.5
         var b = new MeshBuilder();
@@ -72,10 +91,10 @@ public static class PrimitiveMeshes
             }
         }
         Grid(b, 0, rows - 1, segments);
-        return b.Build("Capsule", PrimitiveType.Capsule);
+        return b.Build(name, PrimitiveType.Capsule);
     }
 
-    static Mesh Cylinder(int segments = 24)
+    static Mesh Cylinder(int segments = 24, string name = "Cylinder")
     {
         var b = new MeshBuilder();
         for (int row = 0; row < 2; row++)
@@ -102,7 +121,23 @@ public static class PrimitiveMeshes
             }
             for (int s = 0; s < segments; s++) b.Triangle(centre, first + s, first + s + 1);
         }
-        return b.Build("Cylinder", PrimitiveType.Cylinder);
+        return b.Build(name, PrimitiveType.Cylinder);
+    }
+
+    static Mesh Disc(int segments)
+    {
+        var b = new MeshBuilder();
+        var up = Vector3.UnitY;
+        int centre = b.Vertex(Vector3.Zero, up, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int s = 0; s <= segments; s++)
+        {
+            float theta = MathF.Tau * s / segments;
+            float cx = MathF.Cos(theta), cz = MathF.Sin(theta);
+            b.Vertex(new Vector3(cx * 0.5f, 0, cz * 0.5f), up, new Vector2(0.5f + cx * 0.5f, 0.5f + cz * 0.5f));
+        }
+        for (int s = 0; s < segments; s++) b.Triangle(centre, first + s, first + s + 1);
+        return b.Build("Blob", null);
     }
 
     static Mesh Plane(int cells = 10)

@@ -13,7 +13,8 @@ public static class DrawLevelBenchRun
 {
     public const int Frames = 240;
 
-    public static (DrawBenchResult Level, DrawBenchResult Scene) Run(string contentDir, int levelNumber)
+    /// <param name="screenshot">Where to save the level's last measured frame, if anywhere.</param>
+    public static (DrawBenchResult Level, DrawBenchResult Scene) Run(string contentDir, int levelNumber, string? screenshot = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("draw-level-bench-").FullName;
         try
@@ -28,7 +29,7 @@ public static class DrawLevelBenchRun
                 session = new LevelBench.LevelSession(host, levelNumber, () => UiManager.Instance.Play());
                 session.Open(first: true);
                 return host;
-            }, Frames, beforeFrame: () =>
+            }, Frames, screenshot: screenshot, beforeFrame: () =>
             {
                 session!.KeepCrowd();
                 return UiManager.IsPlaying;
