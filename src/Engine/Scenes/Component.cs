@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -38,6 +39,7 @@ public abstract class Component
     internal bool destroyQueued;
     internal int updateIndex = -1, lateIndex = -1, physicsIndex = -1;
     internal List<Routine>? routines;
+    internal HashSet<(string, string)>? missingReported;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform Transform => SceneObject.Transform;
@@ -82,6 +84,7 @@ public abstract class Component
         created = started = live = destroyed = destroyQueued = false;
         updateIndex = lateIndex = physicsIndex = -1;
         routines = null;
+        missingReported = null;
     }
 
     // ---- hooks -------------------------------------------------------------------------
@@ -127,6 +130,18 @@ public abstract class Component
     public void CancelInvoke() => SceneObject.World.Invokes.Cancel(this, null);
     public void CancelInvoke(string operation) => SceneObject.World.Invokes.Cancel(this, operation);
     public bool IsInvoking(string operation) => owner is not null && owner.World.Invokes.IsPending(this, operation);
+
+    // ---- missing references ------------------------------------------------------------
+
+    /// <summary>
+    /// The reference when it is set and alive; otherwise null, and the first time for this
+    /// operation and field an error "operation: field is missing" with the object's path.
+    /// </summary>
+    protected T? Require<T>(T? reference, string operation, [CallerArgumentExpression(nameof(reference))] string field = "") where T : class =>
+        MissingReferences.Check(this, reference, operation, field);
+
+    /// <summary>Reports something needed that is not a field (no main camera, a list entry) the same way.</summary>
+    protected void ReportMissing(string operation, string what) => MissingReferences.Report(this, operation, what);
 
     // ---- component access shortcuts ----------------------------------------------------
 

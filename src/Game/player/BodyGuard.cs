@@ -27,11 +27,7 @@ public class BodyGuard : Component
 
     protected override void OnUpdate()
     {
-        if (controls.Alive() is not { } swipe || police.Alive() is not { } guard)
-        {
-            Log.Error(controls.Alive() is null ? "controls is missing" : "police is missing", this);
-            return;
-        }
+        if (Require(controls, nameof(OnUpdate)) is not { } swipe || Require(police, nameof(OnUpdate)) is not { } guard) return;
         var sides = swipe.sides;
         var parent = Transform.Parent;
         if (sides is not null || parent is null) timeCount = 0f;
@@ -54,7 +50,7 @@ public class BodyGuard : Component
     {
         if (stack.stacks.Count == 0 || stack.stacks[0].Alive() is not { } head)
         {
-            Log.Error("the parent's stackMachine has no first place to face", this);
+            ReportMissing(nameof(OnUpdate), "the first place of the parent's stackMachine");
             return true;
         }
         guard.LookAt(head.Position);

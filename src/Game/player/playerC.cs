@@ -31,11 +31,7 @@ public class playerC : Component
     /// <summary>One steering step from the first touch's movement this frame.</summary>
     public void CrowdMovement()
     {
-        if (sidePivot.Alive() is not { } pivot)
-        {
-            Log.Error("CrowdMovement: sidePivot is missing", this);
-            return;
-        }
+        if (Require(sidePivot, nameof(CrowdMovement)) is not { } pivot) return;
         var p = pivot.LocalPosition;
         if (InputController.TouchCount == 0) return;
         touch = InputController.GetTouch(0);

@@ -152,7 +152,7 @@ public class JointTests : PhysicsFixture
         var o = new SceneObject("loose");
         o.AddComponent<BallSocketJoint>();
         host.RunFrames(5);
-        Assert.Single(log.Errors, e => e.Message.Contains("needs a rigid body"));
+        Assert.Equal("OnEnable: the rigid body on the joint's own object is missing", Assert.Single(log.Errors).Message);
     }
 
     [Fact]

@@ -171,6 +171,6 @@ public class CoinsModuleTests : ToolkitFixture
     {
         var m = Coins();
         m.CoinUISpawn(Vector3.Zero);
-        Assert.Single(log.Problems, "CoinUISpawn: no coinUIPrefab set");
+        Assert.Single(log.Problems, "CoinUISpawn: coinUIPrefab is missing");
     }
 }

@@ -23,7 +23,6 @@ public abstract class Joint : Component
     public bool enableCollision;
 
     internal JointLink? link;
-    internal bool reportedMissingBody;
 
     /// <summary>True while the joint holds its bodies in the simulation.</summary>
     public bool IsConnected => link is not null;

@@ -57,8 +57,7 @@ internal sealed class JointSet
         var rb = j.GetComponent<RigidBody>();
         if (rb is null)
         {
-            if (!j.reportedMissingBody) Log.Error("a joint needs a rigid body on its own object", j);
-            j.reportedMissingBody = true;
+            MissingReferences.Report(j, "OnEnable", "the rigid body on the joint's own object");
             return false;
         }
         if (rb.binding is not { } own) return false;

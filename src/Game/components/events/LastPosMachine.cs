@@ -31,11 +31,7 @@ public class LastPosMachine : countObj
 
     public void SaveLastPos(distanceShow s)
     {
-        if (s.Alive() is null)
-        {
-            Log.Error("SaveLastPos: no distanceShow given", this);
-            return;
-        }
+        if (Require(s, nameof(SaveLastPos)) is null) return;
         if (s.Completed <= counter) return;
         counter = s.Completed;
         SettingsStore.SetFloat(Key, counter);

@@ -19,11 +19,7 @@ public class OnEnableDisableEvent : Component
 
     public void changeTag(SceneObject g)
     {
-        if (g.Alive() is null)
-        {
-            Log.Error("changeTag: no object to copy the tag from", this);
-            return;
-        }
+        if (Require(g, nameof(changeTag)) is null) return;
         SceneObject.Tag = g.Tag;
     }
 }

@@ -16,13 +16,12 @@ public class countFillAmount : Component
     protected override void OnUpdate()
     {
         var image = GetComponent<Image>();
-        var value = manager.Alive();
-        var full = limit.Alive();
-        if (image is null || value is null || full is null)
+        if (image is null)
         {
-            Log.Error($"countFillAmount has no {(image is null ? "image on its object" : value is null ? "manager" : "limit")}", this);
+            ReportMissing(nameof(OnUpdate), "the object's image");
             return;
         }
+        if (Require(manager, nameof(OnUpdate)) is not { } value || Require(limit, nameof(OnUpdate)) is not { } full) return;
         image.FillAmount = MathX.InverseLerp(0f, full.counter, value.counter);
         if (image.FillAmount >= 1f)
         {

@@ -27,11 +27,7 @@ public class customListenerEvent : customEvent, IChannelListener<SceneObject?>
 
     public void SetItem(tagHitMachine T)
     {
-        if (T.Alive() is null)
-        {
-            Log.Error("SetItem: no tagHitMachine given", this);
-            return;
-        }
+        if (Require(T, nameof(SetItem)) is null) return;
         itemHere = T.theObjectHit;
     }
 }

@@ -42,12 +42,7 @@ public class distanceClamp : Component
 
     protected override void OnLateUpdate()
     {
-        var anchor = from.Alive();
-        if (anchor is null)
-        {
-            Log.Error("distanceClamp has no from anchor", this);
-            return;
-        }
+        if (Require(from, nameof(OnLateUpdate)) is not { } anchor) return;
         // both are local coordinates, each relative to its own parent
         var own = Transform.LocalPosition;
         var a = anchor.LocalPosition;

@@ -28,11 +28,7 @@ public class distanceShow : Component
     protected override void OnStart()
     {
         start = Transform.Position;
-        if (endObj.Alive() is not { } target)
-        {
-            Log.Error("distanceShow has no endObj", this);
-            return;
-        }
+        if (Require(endObj, nameof(OnStart)) is not { } target) return;
         end = target.Position;
         finalDistance = Vector3.Distance(start, end);
     }
@@ -45,11 +41,7 @@ public class distanceShow : Component
         var ui = text.Alive();
         var mesh = textMesh.Alive();
         if (ui is null && mesh is null) return;
-        if (endObj.Alive() is not { } target)
-        {
-            Log.Error("distanceShow has no endObj", this);
-            return;
-        }
+        if (Require(endObj, nameof(OnUpdate)) is not { } target) return;
         Completed = MathF.Floor(Vector3.Distance(start, target.Position));
         var shown = readout.For(Completed);
         if (ui is not null) ui.Text = shown;

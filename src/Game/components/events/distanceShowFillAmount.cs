@@ -21,22 +21,14 @@ public class distanceShowFillAmount : distanceShow
     // replaces the distance step; the start step of the base still runs
     protected override void OnUpdate()
     {
-        if (fillImage.Alive() is not { } image)
-        {
-            Log.Error("distanceShowFillAmount has no fillImage", this);
-            return;
-        }
+        if (Require(fillImage, nameof(OnUpdate)) is not { } image) return;
         Completed = image.FillAmount;
         if (Completed >= 1f) endEvent.Invoke();
     }
 
     public void SetFillAmount(float f)
     {
-        if (fillImage.Alive() is not { } image)
-        {
-            Log.Error("SetFillAmount: no fillImage", this);
-            return;
-        }
+        if (Require(fillImage, nameof(SetFillAmount)) is not { } image) return;
         StartRoutine(Fill(image, f));
     }
 

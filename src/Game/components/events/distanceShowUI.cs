@@ -14,14 +14,9 @@ public class distanceShowUI : Component
 
     protected override void OnUpdate()
     {
-        var source = distance.Alive();
-        var from = start.Alive();
-        var to = end.Alive();
-        if (source is null || from is null || to is null)
-        {
-            Log.Error($"distanceShowUI has no {(source is null ? "distance" : from is null ? "start" : "end")}", this);
-            return;
-        }
+        if (Require(distance, nameof(OnUpdate)) is not { } source
+            || Require(start, nameof(OnUpdate)) is not { } from
+            || Require(end, nameof(OnUpdate)) is not { } to) return;
         Transform.Position = Vector3.Lerp(from.Position, to.Position, MathX.Clamp01(source.Completed));
     }
 }

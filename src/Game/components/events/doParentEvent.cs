@@ -15,7 +15,7 @@ public class doParentEvent : Component
         var parent = Transform.Parent;
         if (parent is null)
         {
-            Log.Error("doParentEvent has no parent object", this);
+            ReportMissing(nameof(OnStart), "the parent object");
             return;
         }
         parentEvents.Clear();

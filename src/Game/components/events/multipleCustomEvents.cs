@@ -29,11 +29,7 @@ public class multipleCustomEvents : Component
 
     public void AddEvent(tagHitMachine TM)
     {
-        if (TM.Alive() is null)
-        {
-            Log.Error("AddEvent: no tagHitMachine given", this);
-            return;
-        }
+        if (Require(TM, nameof(AddEvent)) is null) return;
         AddEvent(TM.theObjectHit);
     }
 

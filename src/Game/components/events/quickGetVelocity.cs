@@ -11,12 +11,7 @@ public class quickGetVelocity : countObj
 
     protected override void OnPhysicsStep()
     {
-        var body = rb.Alive();
-        if (body is null)
-        {
-            Log.Error("quickGetVelocity has no physics body", this);
-            return;
-        }
+        if (Require(rb, nameof(OnPhysicsStep)) is not { } body) return;
         counter = body.Velocity.Length();
     }
 }

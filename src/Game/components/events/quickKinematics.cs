@@ -13,10 +13,9 @@ public class quickKinematics : customEvent
 
     public override void DoEvent()
     {
-        var body = GetComponent<RigidBody>();
-        if (body is null)
+        if (GetComponent<RigidBody>() is not { } body)
         {
-            Log.Error("quickKinematics: no physics body on the object", this);
+            ReportMissing(nameof(DoEvent), "the object's rigid body");
             return;
         }
         body.isKinematic = b;

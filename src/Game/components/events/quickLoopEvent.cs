@@ -19,12 +19,7 @@ public class quickLoopEvent : customEvent
     IEnumerator Burst()
     {
         yield return Wait.Seconds(BurstDelay);
-        var count = times.Alive();
-        if (count is null)
-        {
-            Log.Error("quickLoopEvent has no times counter", this);
-            yield break;
-        }
+        if (Require(times, nameof(DoEvent)) is not { } count) yield break;
         // re-read every pass, so a listener that lowers the count cuts the burst short; the count
         // at the start bounds it, so one that raises it cannot keep the burst going forever
         float bound = count.counter;

@@ -22,11 +22,7 @@ public class sequenceManager : Component
 
     public void checkSequence(tagHitMachine T)
     {
-        if (T.Alive() is null)
-        {
-            Log.Error("checkSequence: no tagHitMachine given", this);
-            return;
-        }
+        if (Require(T, nameof(checkSequence)) is null) return;
         // a hit without a counter is worth 0; a counter counts by its whole part
         var hitCounter = T.theObjectHit.Alive()?.GetComponent<countObj>();
         int value = hitCounter is null ? 0 : (int)hitCounter.counter;

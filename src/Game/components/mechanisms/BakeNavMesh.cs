@@ -17,7 +17,7 @@ public class BakeNavMesh : Component
         {
             if (objectsToRotate[i].Alive() is not { } t)
             {
-                Log.Error($"Bake: object to rotate {i} is missing", this);
+                ReportMissing(nameof(Bake), $"objectsToRotate[{i}]");
                 return;
             }
             t.LocalRotation = Rotations.Euler(0f, Rng.Range(0, 360), 0f);
@@ -26,7 +26,7 @@ public class BakeNavMesh : Component
         {
             if (surfaces[i].Alive() is not { } s)
             {
-                Log.Error($"Bake: surface {i} is missing", this);
+                ReportMissing(nameof(Bake), $"surfaces[{i}]");
                 return;
             }
             s.BuildNavMesh();

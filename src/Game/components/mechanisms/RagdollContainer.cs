@@ -42,7 +42,7 @@ public class RagdollContainer : Component
             }
             if (colliderParts[i].Alive() is not { } collider || parts[i].Alive() is not { } body)
             {
-                Log.Error($"DoRagDoll: part {i} is missing", this);
+                ReportMissing(nameof(DoRagDoll), $"part {i}");
                 return;
             }
             collider.Enabled = s;

@@ -18,11 +18,7 @@ public class childSpawn : activeChildCount
 
     public void SpawnChild()
     {
-        if (STM.Alive() is not { } stm)
-        {
-            Log.Error("SpawnChild: no stackMachine is set", this);
-            return;
-        }
+        if (Require(STM, nameof(SpawnChild)) is not { } stm) return;
         float limit = stm.limit.Alive()?.counter ?? 0f;
         if (counter >= limit) return;
         if (stm.GetStackPlace() is not { } place)
@@ -30,11 +26,7 @@ public class childSpawn : activeChildCount
             Log.Error("SpawnChild: every stack place is taken", this);
             return;
         }
-        if (prefab.Alive() is not { } original)
-        {
-            Log.Error("SpawnChild: no prefab is set", this);
-            return;
-        }
+        if (Require(prefab, nameof(SpawnChild)) is not { } original) return;
         var item = SceneObject.Instantiate(original, place.Position, Transform.Rotation);
         var own = GetComponent<stackMachine>() ?? stm;
         if (own.stacks.Count > 0 && own.stacks[0].Alive() is { } first) item.Transform.LookAt(first.Position);

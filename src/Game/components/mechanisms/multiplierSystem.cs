@@ -119,11 +119,7 @@ public class multiplierSystem : Component
             return;
         }
         firstBall = Spawned[^1];
-        if (Cam.Alive() is not { } cam)
-        {
-            Log.Error("AssignCamera: no virtual camera is set", this);
-            return;
-        }
+        if (Require(Cam, nameof(AssignCamera)) is not { } cam) return;
         cam.Follow = firstBall!.Transform;
         cam.LookAt = firstBall.Transform;
     }
@@ -153,7 +149,7 @@ public class multiplierSystem : Component
             int template = GetRandomSpawneObj();
             if (Spawnable[template].Alive() is not { } original)
             {
-                Log.Error($"WaitAndSpawn({num}): template {template} is missing", this);
+                ReportMissing("WaitAndSpawn", $"Spawnable[{template}]");
                 yield break;
             }
             Spawned.Add(Make(original, template, GetRandomSpawnPoint()));

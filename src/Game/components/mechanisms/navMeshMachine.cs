@@ -49,7 +49,7 @@ public class navMeshMachine : Component
         if (Agent(nameof(GetToNearest)) is not { } agent) return;
         if (destionations[0].Alive() is not { } first)
         {
-            Log.Error("GetToNearest: destination 0 is missing", this);
+            ReportMissing(nameof(GetToNearest), "destionations[0]");
             return;
         }
         var from = agent.Transform.Position;
@@ -80,11 +80,7 @@ public class navMeshMachine : Component
     public void SetDestinationDirect(Transform? T)
     {
         if (!Enabled) return;
-        if (T.Alive() is not { } target)
-        {
-            Log.Error("SetDestinationDirect: no transform given", this);
-            return;
-        }
+        if (Require(T, nameof(SetDestinationDirect)) is not { } target) return;
         Walk(target.Position, target);
     }
 
@@ -129,10 +125,5 @@ public class navMeshMachine : Component
         CurrentTarget = target;
     }
 
-    NavAgent? Agent(string operation)
-    {
-        if (player.Alive() is { } agent) return agent;
-        Log.Error($"{operation}: no navigation agent set", this);
-        return null;
-    }
+    NavAgent? Agent(string operation) => Require(player, operation);
 }

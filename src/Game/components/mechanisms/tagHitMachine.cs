@@ -126,7 +126,7 @@ public class tagHitMachine : Component
         }
         if (particles[i].Alive() is not { } effect)
         {
-            Log.Error($"ParticlesAtHitPoint({i}): the particle template is missing", this);
+            ReportMissing(nameof(ParticlesAtHitPoint), $"particles[{i}]");
             return;
         }
         SceneObject.Instantiate(effect, ClosestHitPoint(), Quaternion.Identity);

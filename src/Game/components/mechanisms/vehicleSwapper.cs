@@ -34,10 +34,5 @@ public class vehicleSwapper : Component
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetActive(on);
     }
 
-    Transform? Variants(string operation)
-    {
-        var v = Vehicles.Alive();
-        if (v is null) Log.Error($"{operation}: no Vehicles transform is set", this);
-        return v;
-    }
+    Transform? Variants(string operation) => Require(Vehicles, operation);
 }

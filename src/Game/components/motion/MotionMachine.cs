@@ -66,11 +66,7 @@ public class MotionMachine : Component
     /// <summary>Moves to where the beam hit last.</summary>
     public void MoveTO(quickBeamHit? beam)
     {
-        if (beam.Alive() is null)
-        {
-            Log.Error("MoveTO(quickBeamHit): the beam is missing", this);
-            return;
-        }
+        if (Require(beam, "MoveTO(quickBeamHit)") is null) return;
         Gated(Transform.MoveTo(beam!.beamHitPos, speedFactor).SetEase(showEase));
     }
 
@@ -150,18 +146,8 @@ public class MotionMachine : Component
 
     Transform? PlaceOf(stackMachine? S, string operation)
     {
-        if (S.Alive() is null)
-        {
-            Log.Error($"{operation}: the stack is missing", this);
-            return null;
-        }
-        return S!.GetStackPlace().Alive();
+        return Require(S, operation)?.GetStackPlace().Alive();
     }
 
-    bool Missing(Transform? t, string operation)
-    {
-        if (t.Alive() is not null) return false;
-        Log.Error($"{operation}: the target is missing", this);
-        return true;
-    }
+    bool Missing(Transform? t, string operation) => Require(t, operation) is null;
 }

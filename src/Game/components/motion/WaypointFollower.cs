@@ -36,7 +36,7 @@ public class WaypointFollower : Component
         {
             if (wayPoints[i].Alive() is not { } w)
             {
-                Log.Error($"waypoint {i} is missing", this);
+                ReportMissing("StartFollowPath", $"wayPoints[{i}]");
                 return;
             }
             points[i] = w.Position;

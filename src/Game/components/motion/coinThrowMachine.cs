@@ -19,16 +19,12 @@ public class coinThrowMachine : myTween
         const string op = "SpawnCoin";
         if (points.Count < 2) return;
         if (Missing(prefab, "prefab", op)) return;
-        if (destination.Alive() is not { } target)
-        {
-            Log.Error($"{op}: destination is missing", this);
-            return;
-        }
+        if (Require(destination, op) is not { } target) return;
         for (int i = 0; i < points.Count - 1; i++)
         {
             if (points[i].Alive() is not { } from)
             {
-                Log.Error($"{op}: point {i} is missing", this);
+                ReportMissing(op, $"points[{i}]");
                 continue;
             }
             var coin = SceneObject.Instantiate(prefab!, from.Position, Quaternion.Identity);

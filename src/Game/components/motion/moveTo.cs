@@ -20,11 +20,7 @@ public class moveTo : Component
     /// <summary>Detaches the target (so its local position is its world position) and starts stepping.</summary>
     public void StartMove()
     {
-        if (moveToObject.Alive() is not { } target)
-        {
-            Log.Error("StartMove: moveToObject is missing", this);
-            return;
-        }
+        if (Require(moveToObject, nameof(StartMove)) is not { } target) return;
         if (!(LerpSpeed > 0f))
         {
             Log.Error($"StartMove: LerpSpeed must be above 0, not {LerpSpeed}", this);

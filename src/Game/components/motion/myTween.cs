@@ -52,17 +52,10 @@ public class myTween : Component
     }
 
     /// <summary>Reports a missing reference of a start operation; true when it is missing.</summary>
-    protected bool Missing(SceneObject? o, string what, string operation)
+    protected bool Missing(object? reference, string what, string operation)
     {
-        if (o.Alive() is not null) return false;
-        Log.Error($"{operation}: {what} is missing", this);
-        return true;
-    }
-
-    protected bool Missing(Component? c, string what, string operation)
-    {
-        if (c.Alive() is not null) return false;
-        Log.Error($"{operation}: {what} is missing", this);
+        if (!MissingReferences.IsMissing(reference)) return false;
+        ReportMissing(operation, what);
         return true;
     }
 }

@@ -17,7 +17,8 @@ public class offsetMove : Component
 
     protected override void OnStart()
     {
-        if (beltMaterial is null) Log.Error("beltMaterial is missing: the belt will not scroll", this);
+        // without it the belt does not scroll
+        Require(beltMaterial, nameof(OnStart));
         StartRoutine(Begin());
     }
 

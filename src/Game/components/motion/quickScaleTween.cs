@@ -67,8 +67,6 @@ public class quickScaleTween : customEvent
 
     Transform? Target(string operation)
     {
-        if (ToScale.Alive() is { } o) return o.Transform;
-        Log.Error($"{operation}: ToScale is missing", this);
-        return null;
+        return Require(ToScale, operation)?.Transform;
     }
 }

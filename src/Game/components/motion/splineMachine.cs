@@ -22,11 +22,7 @@ public class splineMachine : Component
     protected override void OnStart()
     {
         int n = Math.Max(0, numberOfPoints);
-        if (n > 0 && prefab.Alive() is null)
-        {
-            Log.Error("prefab is missing: no dots", this);
-            return;
-        }
+        if (n > 0 && Require(prefab, nameof(OnStart)) is null) return;
         points = new SceneObject[n];
         for (int i = 0; i < n; i++) points[i] = SceneObject.Instantiate(prefab!, Vector3.Zero, Quaternion.Identity);
     }
@@ -34,11 +30,7 @@ public class splineMachine : Component
     protected override void OnPhysicsStep()
     {
         if (points.Length == 0) return;
-        if (endPoint.Alive() is not { } end || midPoint.Alive() is not { } mid)
-        {
-            Log.Error("endPoint or midPoint is missing", this);
-            return;
-        }
+        if (Require(endPoint, nameof(OnPhysicsStep)) is not { } end || Require(midPoint, nameof(OnPhysicsStep)) is not { } mid) return;
         var from = Transform.Position + modify;
         var midPos = mid.Position;
         var endPos = end.Position;

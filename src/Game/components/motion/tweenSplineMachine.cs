@@ -43,7 +43,7 @@ public class tweenSplineMachine : Component
                 points[i] = SceneObject.Instantiate(dot, Transform.Position, Quaternion.Identity, Transform);
         else if (points.Length > 0)
         {
-            Log.Error("prefab is missing: no preview dots", this);
+            ReportMissing(nameof(OnStart), "prefab");
             points = Array.Empty<SceneObject>();
         }
         waypointsVector = new Vector3[waypoints.Length];
@@ -73,14 +73,9 @@ public class tweenSplineMachine : Component
             Log.Error($"index out of range: {waypoints.Length} waypoints, at least 3 are needed", this);
             return;
         }
-        var start = waypoints[0].Alive();
-        var control = waypoints[1].Alive();
-        var end = waypoints[2].Alive();
-        if (start is null || control is null || end is null)
-        {
-            Log.Error("one of the first three waypoints is missing", this);
-            return;
-        }
+        if (Require(waypoints[0], nameof(OnLateUpdate)) is not { } start
+            || Require(waypoints[1], nameof(OnLateUpdate)) is not { } control
+            || Require(waypoints[2], nameof(OnLateUpdate)) is not { } end) return;
         var s = start.Position;
         var e = end.Position;
         control.Position = new Vector3(e.X + (s.X - e.X) + xfactor, e.Y + yfactor, e.Z + zfactor);
@@ -110,11 +105,7 @@ public class tweenSplineMachine : Component
     {
         for (int i = 1; i < waypoints.Length; i++)
             waypoints[i].Alive()?.SetParent(null, true);
-        if (Player.Alive() is not { } player)
-        {
-            Log.Error("MovePlayer: Player is missing", this);
-            return;
-        }
+        if (Require(Player, nameof(MovePlayer)) is not { } player) return;
         player.Transform.SetParent(Transform, true);
         myTween.SetEase(Ease.OutCirc).OnComplete(static (tweenSplineMachine m) => m.Landed(), this);
     }

@@ -25,7 +25,7 @@ public class ObjectDragger : Component
 
     protected override void OnPointerDown()
     {
-        if (!drag || MainCamera() is not { } cam) return;
+        if (!drag || MainCamera(nameof(OnPointerDown)) is not { } cam) return;
         var p = Transform.Position;
         screenPoint = cam.WorldToScreenPoint(p);
         var mouse = Input.MousePosition;
@@ -37,7 +37,7 @@ public class ObjectDragger : Component
     // the first drag frame stays at the press point; later frames sit on the pointer
     protected override void OnPointerDrag()
     {
-        if (!drag || MainCamera() is not { } cam) return;
+        if (!drag || MainCamera(nameof(OnPointerDrag)) is not { } cam) return;
         var mouse = Input.MousePosition;
         var target = cam.ScreenToWorldPoint(new Vector3(mouse.X * multiplier, mouse.Y * multiplier, screenPoint.Z * multiplier)) + offset;
         Transform.Position = start + (target - start) * MathX.Clamp01(lerp);
@@ -52,10 +52,10 @@ public class ObjectDragger : Component
 
     public void SetDragging(bool b) => drag = b;
 
-    Camera? MainCamera()
+    Camera? MainCamera(string operation)
     {
         var cam = Camera.Main;
-        if (cam is null) Log.Error("no main camera to drag in", this);
+        if (cam is null) ReportMissing(operation, "the main camera");
         return cam;
     }
 }

@@ -20,18 +20,10 @@ public class ThrowMachine : Component
 
     public void Throw()
     {
-        if (count.Alive() is not { } c)
-        {
-            Log.Error("Throw: count is missing", this);
-            return;
-        }
+        if (Require(count, nameof(Throw)) is not { } c) return;
         Force = c.counter;
         if (Body("Throw") is not { } body) return;
-        if (Direction.Alive() is not { } from)
-        {
-            Log.Error("Throw: Direction is missing", this);
-            return;
-        }
+        if (Require(Direction, nameof(Throw)) is not { } from) return;
         var away = MathX.SafeNormalize(body.Transform.Position - from.Position);
         body.isKinematic = false;
         body.AddForce(away * Force, ForceMode.Force);

@@ -14,17 +14,15 @@ public class UItoWorldPoint : Component
     /// <summary>Added to the element's screen point; its z is the depth from the camera.</summary>
     public Vector3 adjustCam;
 
-    bool reported;
-
     protected override void OnUpdate()
     {
         var main = Camera.Main;
-        if (main is null || UI.Alive() is not { } ui)
+        if (main is null)
         {
-            if (!reported) Log.Error(main is null ? "no main camera" : "UI is missing", this);
-            reported = true;
+            ReportMissing(nameof(OnUpdate), "the main camera");
             return;
         }
+        if (Require(UI, nameof(OnUpdate)) is not { } ui) return;
         Transform.Position = main.ScreenToWorldPoint(ui.Transform.Position + adjustCam);
     }
 }

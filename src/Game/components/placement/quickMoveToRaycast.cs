@@ -19,7 +19,6 @@ public class quickMoveToRaycast : Component
     /// <summary>Tags whose hits move <see cref="G"/> without firing <see cref="hitEvent"/>.</summary>
     public List<string> excludeTarget = new();
 
-    bool cameraReported;
 
     protected override void OnUpdate()
     {
@@ -27,14 +26,12 @@ public class quickMoveToRaycast : Component
         var cam = Camera.Main;
         if (cam is null)
         {
-            if (!cameraReported) Log.Error("no main camera to cast the pointer's ray from", this);
-            cameraReported = true;
+            ReportMissing(nameof(OnUpdate), "the main camera");
             return;
         }
         if (!Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit)) return;
         if (!excludeTarget.Contains(hit.SceneObject.Tag)) hitEvent.Invoke();
         pos = hit.Point;
-        if (G.Alive() is { } g) g.Transform.Position = pos;
-        else Log.Error("G is missing", this);
+        if (Require(G, nameof(OnUpdate)) is { } g) g.Transform.Position = pos;
     }
 }

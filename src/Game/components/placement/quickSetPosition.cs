@@ -10,11 +10,7 @@ public class quickSetPosition : Component
     /// <summary>Goes to <paramref name="T"/>'s world position; <paramref name="T"/> ends up last among its siblings.</summary>
     public void SetPositionTo(Transform? T)
     {
-        if (T.Alive() is not { } target)
-        {
-            Log.Error("SetPositionTo: no transform given", this);
-            return;
-        }
+        if (Require(T, nameof(SetPositionTo)) is not { } target) return;
         var parent = target.Parent;
         target.SetParent(null, true);
         Transform.Position = target.Position;

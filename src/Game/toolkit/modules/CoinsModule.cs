@@ -134,23 +134,17 @@ public class CoinsModule : BaseModule
     public void SpawnCoinUIStart()
     {
         if (!moduleEnabled) return;
-        if (SpawnPosition.Alive() is not { } at)
-        {
-            Log.Error("SpawnCoinUIStart: no SpawnPosition set", this);
-            return;
-        }
+        if (Require(SpawnPosition, nameof(SpawnCoinUIStart)) is not { } at) return;
         CoinUISpawn(at.Position);
     }
 
     /// <summary>A UI coin where the main camera sees the point, flying to <see cref="targetForUI"/>.</summary>
     public void CoinUISpawn(Vector3 worldPoint)
     {
-        var prefab = coinUIPrefab.Alive();
-        var parent = canvas.Alive();
-        var cam = Camera.Main;
-        if (prefab is null || parent is null || cam is null)
+        if (Require(coinUIPrefab, nameof(CoinUISpawn)) is not { } prefab || Require(canvas, nameof(CoinUISpawn)) is not { } parent) return;
+        if (Camera.Main is not { } cam)
         {
-            Log.Error($"CoinUISpawn: {(prefab is null ? "no coinUIPrefab set" : parent is null ? "no canvas set" : "no main camera")}", this);
+            ReportMissing(nameof(CoinUISpawn), "the main camera");
             return;
         }
         var screen = cam.WorldToScreenPoint(worldPoint);
@@ -163,11 +157,7 @@ public class CoinsModule : BaseModule
     public void SpawnCoinPrefab(Vector3 worldPoint, Transform? parent)
     {
         if (!moduleEnabled) return;
-        if (coinPrefab.Alive() is not { } prefab)
-        {
-            Log.Error("SpawnCoinPrefab: no coinPrefab set", this);
-            return;
-        }
+        if (Require(coinPrefab, nameof(SpawnCoinPrefab)) is not { } prefab) return;
         var coin = SceneObject.Instantiate(prefab, worldPoint, Quaternion.Identity);
         if (parent.Alive() is { } p)
         {

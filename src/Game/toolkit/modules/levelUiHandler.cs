@@ -24,11 +24,7 @@ public class levelUiHandler : Component
     IEnumerator WaitAndDO()
     {
         yield return Wait.Seconds(0f);
-        if (LM.Alive() is not { } manager)
-        {
-            Log.Error("levelUiHandler: no level manager to hand the texts to", this);
-            yield break;
-        }
+        if (Require(LM, nameof(SetUI)) is not { } manager) yield break;
         level = manager.loadedLevel.Alive()?.GetComponent<level>();
         if (level is null) yield break;
         if (Manager() is not { } target) yield break;
@@ -44,7 +40,7 @@ public class levelUiHandler : Component
     levelManager? Manager()
     {
         var manager = level.Alive()?.levelManager.Alive()?.GetComponent<levelManager>();
-        if (manager is null) Log.Error("levelUiHandler: the level has no level manager", this);
+        if (manager is null) ReportMissing("WonLvl/LostLvl", "the level's level manager");
         return manager;
     }
 }

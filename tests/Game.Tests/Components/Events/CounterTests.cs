@@ -377,14 +377,14 @@ public class CounterTests : IDisposable
     }
 
     [Fact]
-    public void Fill_without_an_image_logs_every_frame()
+    public void Fill_without_an_image_logs_once_and_never_fires()
     {
         var f = new SceneObject("bar").AddComponent<countFillAmount>();
         f.manager = Value(1f);
         f.limit = Value(1f);
         var full = Fired.On(f.onfillFull);
-        host.RunFrames(2);
-        Assert.Equal(2, log.Errors.Count());
+        host.RunFrames(3);
+        Assert.Equal("OnUpdate: the object's image is missing", Assert.Single(log.Errors).Message);
         Assert.Equal(0, full.Count);
     }
 

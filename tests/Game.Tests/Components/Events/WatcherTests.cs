@@ -73,12 +73,12 @@ public class WatcherTests : IDisposable
     }
 
     [Fact]
-    public void Clamp_without_anchor_logs_every_frame()
+    public void Clamp_without_anchor_logs_once_and_leaves_the_object()
     {
         var c = new SceneObject("leashed").AddComponent<distanceClamp>();
         c.Transform.Position = new Vector3(5f, 0f, 0f);
-        host.RunFrames(2);
-        Assert.Equal(2, log.Errors.Count());
+        host.RunFrames(3);
+        Assert.Single(log.Errors);
         Assert.Equal(new Vector3(5f, 0f, 0f), c.Transform.Position);
     }
 
@@ -273,12 +273,13 @@ public class WatcherTests : IDisposable
     }
 
     [Fact]
-    public void Missing_references_log_each_frame()
+    public void Missing_references_log_once_per_component_and_operation()
     {
         new SceneObject("s").AddComponent<distanceShowFillAmount>();
         new SceneObject("m").AddComponent<distanceShowUI>();
-        host.RunFrames(2);
-        Assert.Equal(5, log.Errors.Count()); // the start step once, then two per frame
+        host.RunFrames(3);
+        Assert.Equal(new[] { "m: OnUpdate: distance is missing", "s: OnStart: endObj is missing", "s: OnUpdate: fillImage is missing" },
+            log.Errors.Select(e => $"{e.ObjectPath}: {e.Message}").Order().ToArray());
     }
 
     // ---- LastPosMachine -----------------------------------------------------------------

@@ -67,11 +67,7 @@ public class Blocks : Component
     public void SetPos(blocksMachine? b)
     {
         blocksMachine = b;
-        if (b.Alive() is null)
-        {
-            Log.Error("SetPos: the grid is missing", this);
-            return;
-        }
+        if (Require(b, nameof(SetPos)) is null) return;
         var nearest = b!.GetNearestPoint(Transform.Position);
         if (nearest is null)
         {

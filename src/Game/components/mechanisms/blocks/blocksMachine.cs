@@ -34,7 +34,7 @@ public class blocksMachine : Component
         {
             if (blocks[i].Alive() is not { } block)
             {
-                Log.Error($"blocks[{i}] is missing", this);
+                ReportMissing(nameof(OnStart), $"blocks[{i}]");
                 continue;
             }
             // a block the level already gave its settings keeps them
@@ -66,7 +66,7 @@ public class blocksMachine : Component
                 }
                 if (blockPoint[index].Alive() is not { } point)
                 {
-                    Log.Error($"blockPoint[{index}] (cell ({r}, {c})) is missing", this);
+                    ReportMissing(nameof(AssignToPoints), $"blockPoint[{index}] (cell ({r}, {c}))");
                     return false;
                 }
                 var script = point.SceneObject.GetComponent<blockPointsScript>() ?? point.SceneObject.AddComponent<blockPointsScript>();

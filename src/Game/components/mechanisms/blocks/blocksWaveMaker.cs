@@ -28,8 +28,8 @@ public class blocksWaveMaker : Component
 
     public IEnumerator WaveMake()
     {
-        if (blocksMachine.Alive() is null) Log.Error("the wave has no blocksMachine: it ends at once", this);
-        int rows = blocksMachine.Alive()?.rows ?? 0;
+        // without a grid the wave ends at once
+        int rows = Require(blocksMachine, nameof(WaveMake))?.rows ?? 0;
         for (int i = rows; i >= 1; i--)
         {
             foreach (var g in blocks)

@@ -23,12 +23,8 @@ public class shortestPath : Component
 
     protected override void OnStart()
     {
-        if (firstBlock.Alive() is not { } first || lastBlock.Alive() is not { } last)
-        {
-            Log.Error("the path needs a firstBlock and a lastBlock", this);
-            return;
-        }
-        if (blocksMachine.Alive() is null) Log.Error("the path has no blocksMachine to walk", this);
+        if (Require(firstBlock, nameof(OnStart)) is not { } first || Require(lastBlock, nameof(OnStart)) is not { } last) return;
+        Require(blocksMachine, nameof(OnStart));
         if (first.Tag != color || last.Tag != color)
             Log.Error($"the path runs through '{color}' blocks but joins '{first.Path}' ({first.Tag}) to '{last.Path}' ({last.Tag}): it can never connect one colour", this);
     }

@@ -32,7 +32,7 @@ public class RayCastSpawn : Component
     public EventList moving = new();
 
     Routine? reset;
-    bool rayHit, reported;
+    bool rayHit;
 
     protected override void OnEnable()
     {
@@ -71,12 +71,7 @@ public class RayCastSpawn : Component
         }
         spawned = null;
         if (!canSpawn) return;
-        if (spawnable.Alive() is not { } template)
-        {
-            if (!reported) Log.Error("MoveAlong: spawnable is missing, nothing to place under the pointer", this);
-            reported = true;
-            return;
-        }
+        if (Require(spawnable, nameof(MoveAlong)) is not { } template) return;
         spawned = SceneObject.Instantiate(template, at, Quaternion.Identity);
         reset = StartRoutine(ResetSpawn());
     }
@@ -105,8 +100,7 @@ public class RayCastSpawn : Component
     {
         if (Camera.Main is not { } cam)
         {
-            if (!reported) Log.Error("no main camera to read the pointer through", this);
-            reported = true;
+            ReportMissing(nameof(OnUpdate), "the main camera");
             return false;
         }
         var mouse = Input.MousePosition;

@@ -77,11 +77,7 @@ public class formationMaker : Component
     /// <summary>Generates the formation and places a copy of <see cref="template"/> at every position.</summary>
     public void Spawn()
     {
-        if (template.Alive() is not { } t)
-        {
-            Log.Error("Spawn: template is missing", this);
-            return;
-        }
+        if (Require(template, nameof(Spawn)) is not { } t) return;
         if (!Generate()) return;
         var under = parent.Alive() ?? Transform;
         foreach (var p in positions)

@@ -16,11 +16,7 @@ public class quickSpawn : customEvent
     /// <summary>Spawns whether or not this component is enabled; the event list does not fire.</summary>
     public void Spawn()
     {
-        if (spawn.Alive() is not { } template)
-        {
-            Log.Error("Spawn: spawn is missing", this);
-            return;
-        }
+        if (Require(spawn, nameof(Spawn)) is not { } template) return;
         var copy = SceneObject.Instantiate(template, Transform.Position, Quaternion.Identity);
         if (LookAt.Alive() is { } target) copy.Transform.LookAt(target.Transform.Position);
     }
