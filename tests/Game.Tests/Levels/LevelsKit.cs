@@ -178,6 +178,9 @@ sealed class LevelRun : IDisposable
 
     public bool Held => held;
 
+    /// <summary>Where the pointer is, in screen pixels.</summary>
+    public Vector2 Pointer => pointer;
+
     /// <summary>One frame of steering a runner's side pivot toward a local x, as a finger dragging sideways.</summary>
     public void SteerToward(Transform pivot, float x, float unitsPerPixel)
     {
