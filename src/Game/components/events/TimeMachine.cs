@@ -26,6 +26,15 @@ public class TimeMachine : Component
         if (!SceneObject.ActiveInHierarchy) slowing = 0;
     }
 
+    // a scene load takes the machine with it: the next scene must not start in slow motion
+    protected override void OnDestroy()
+    {
+        if (slowing == 0) return;
+        slowing = 0;
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = temp;
+    }
+
     IEnumerator Slow(float f)
     {
         Time.TimeScale = slowTime;

@@ -80,6 +80,19 @@ public class TimeControlTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_load_during_slow_motion_restores_the_scale_and_the_step()
+    {
+        host.Start(0);
+        var m = Machine(0.25f);
+        m.SlowTimeFor(2f);
+        new SceneObject("loader").AddComponent<sceneScript>().LoadScene(1);
+        host.Frame();
+        Assert.False(m.IsAlive);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+    }
+
+    [Fact]
     public void SetTimeScale_zero_stops_scaled_time()
     {
         Machine(0.5f).SetTimeScale(0f);
