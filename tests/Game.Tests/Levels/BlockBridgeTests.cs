@@ -66,9 +66,11 @@ public class BlockBridgeTests
         run.StartPlaying();
         double started = run.Now;
         Swipe(run, "Orange A", Down);
-        Swipe(run, "Orange B", Up);        // up the column past the stone's row: the line needs it back
-        Swipe(run, "Stone A", Left);       // stones never move
+        Swipe(run, "Orange B", Down);      // down its column onto the orange below: out of the line
+        Assert.Equal((5, 4), Cell(run, "Orange B"));
+        Swipe(run, "Stone A", Left);       // a touched stone is selected, and never moves
         Assert.Equal((2, 4), Cell(run, "Stone A"));
+        Assert.Equal((5, 4), Cell(run, "Orange B"));
         Assert.True(run.RunUntil(() => run.State != GameState.Play, 65f));
 
         Assert.Equal(GameState.Loss, run.State);
