@@ -21,7 +21,7 @@ public sealed record DesktopOptions
     public bool Msaa { get; init; } = true;
     public bool Shadows { get; init; } = true;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; init; } = 1024;
+    public int ShadowMapSize { get; init; } = 2048;
 
     /// <summary>False keeps the game silent without trying the sound device.</summary>
     public bool Audio { get; init; } = true;

@@ -68,18 +68,23 @@ internal static class SceneShaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
-            float bias = 0.0008 + 0.0025 * slope;
-            // the four texels around the point, compared, then blended by where it falls between them:
-            // smooth edges for four taps
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            float z = p.z - bias;
-            vec2 at = (floor(t) + 0.5) * shadowTexel;
-            float a = z > texture(shadowMap, at).r ? 0.0 : 1.0;
-            float b = z > texture(shadowMap, at + vec2(shadowTexel.x, 0.0)).r ? 0.0 : 1.0;
-            float c = z > texture(shadowMap, at + vec2(0.0, shadowTexel.y)).r ? 0.0 : 1.0;
-            float d = z > texture(shadowMap, at + shadowTexel).r ? 0.0 : 1.0;
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            float z = p.z - (0.0008 + 0.0025 * slope);
+            // the share of a two-texel box around the point that sees the light: the three texels it
+            // touches each way, the outer ones weighted by how far the box reaches into them, so the
+            // edge ramps over two texels and follows the caster's outline, not the texel grid
+            vec2 x = p.xy / shadowTexel;
+            vec2 g = fract(x);
+            vec2 base = (floor(x) - 0.5) * shadowTexel;
+            vec3 wx = vec3(1.0 - g.x, 1.0, g.x);
+            vec3 wy = vec3(1.0 - g.y, 1.0, g.y);
+            float lit = 0.0;
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                {
+                    float seen = z > texture(shadowMap, base + vec2(float(i), float(j)) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += wx[i] * wy[j] * seen;
+                }
+            return lit * 0.25;
         }
 
         void main()

@@ -13,7 +13,7 @@ namespace Engine.Desktop.Rendering;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>How far from the camera shadows reach, in world units.</summary>
-    public const float Distance = 40f;
+    public const float Distance = 30f;
     const float CasterReach = 40f;
 
     readonly uint fbo, depthTexture, colorTexture;

@@ -166,7 +166,7 @@ public sealed class AudioSource : Component
 
     Voice Begin(AudioClip c, float scale, bool looping)
     {
-        int handle = Sound.Start(c, mute ? 0f : volume * scale, pitch, looping, this);
+        int handle = Sound.Start(c, mute ? 0f : volume * scale, pitch, looping, this, Owner?.World);
         return new Voice { handle = handle, clip = c, startedAt = Now, clipStart = 0f, pitch = pitch, scale = scale, loop = looping };
     }
 

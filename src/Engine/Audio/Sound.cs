@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Scenes;
 
 namespace Engine.Audio;
 
@@ -8,13 +9,18 @@ namespace Engine.Audio;
 /// </summary>
 public static class Sound
 {
+    /// <summary>Voices of one clip that may start in one frame of a world; later starts in that frame are silent.</summary>
+    public const int VoicesPerClipPerFrame = 3;
+
     public static IAudioOutput? Output { get; set; }
 
-    /// <summary>Raised with the clip's name each time a source starts a clip (plays and one-shots).</summary>
+    /// <summary>Raised with the clip's name each time a source starts a clip that is heard (plays and one-shots).</summary>
     public static event Action<string>? Played;
 
-    internal static int Start(AudioClip clip, float volume, float pitch, bool loop, object context)
+    /// <summary>Starts a voice for a source of <paramref name="world"/>, within the clip's voices for the frame; -1 when none is heard.</summary>
+    internal static int Start(AudioClip clip, float volume, float pitch, bool loop, object context, World? world)
     {
+        if (world is not null && !VoiceBudget.Of(world).TryStart(clip)) return -1;
         try
         {
             Played?.Invoke(clip.Name);

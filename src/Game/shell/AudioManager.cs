@@ -113,6 +113,9 @@ public class AudioManager : Component
         }
     }
 
+    /// <summary>For event lists, which pass one argument: a vibration of a standard kind, if vibration is on.</summary>
+    public void MakeVibrate(VibrationType vibe) => MakeVibrate(vibe, 0);
+
     public void LightVibrate() => VibrationController.instance.VeryLightVibrate();
 
     public void LowVibrate() => VibrationController.instance.LightVibrate();

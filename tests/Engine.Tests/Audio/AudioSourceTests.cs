@@ -176,4 +176,23 @@ public class AudioSourceTests : IDisposable
         public void SetVolume(int voice, float volume) { }
         public void SetPitch(int voice, float pitch) { }
     }
+
+    // forty runners hit a wall in the same frame, each playing the thud on its own source
+    [Fact]
+    public void One_clip_starts_at_most_a_few_voices_a_frame_and_the_rest_keep_quiet()
+    {
+        var clack = new AudioClip("clack", new float[4410]);
+        var sources = Enumerable.Range(0, 40).Select(_ => Make()).ToList();
+        foreach (var s in sources) s.PlayOneShot(clack);
+        foreach (var s in sources) s.Play();
+
+        Assert.Equal(Sound.VoicesPerClipPerFrame, output.Voices.Count(v => v.Clip == "clack"));
+        Assert.Equal(Sound.VoicesPerClipPerFrame, output.Voices.Count(v => v.Clip == "beep"));
+        Assert.Equal(2 * Sound.VoicesPerClipPerFrame, played.Count);
+        Assert.All(sources, s => Assert.True(s.IsPlaying));   // a silent copy still runs its course
+
+        host.Frame();
+        sources[0].PlayOneShot(clack);
+        Assert.Equal(Sound.VoicesPerClipPerFrame + 1, output.Voices.Count(v => v.Clip == "clack"));
+    }
 }

@@ -66,6 +66,8 @@ public class CoinRushTests
         Assert.True(run.ShowsSuccess);
         Assert.Empty(run.Problems);
         Assert.Equal("32", run.Get<Engine.UI.UiText>("Hud/Coins/Value").Text);
+        Assert.Equal(1 + 32, run.Buzzes(15));                          // the start and every coin caught
+        Assert.Equal(3 - (int)lives.counter + 1, run.Buzzes(25));      // every bomb caught and the win
         Assert.False(run.Find("Cannons").ActiveSelf);
     }
 
@@ -83,6 +85,7 @@ public class CoinRushTests
         Assert.True(run.ShowsGameOver);
         Assert.Empty(run.Problems);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
+        Assert.Equal(3 + 1, run.Buzzes(25));                           // three bombs and the loss
         Assert.False(run.Find("Cannons").ActiveSelf);
     }
 }

@@ -53,6 +53,8 @@ public class CrowdRunnerTests
         Assert.InRange(run.Now - started, 20, 60);
         Assert.InRange(runner.Position.Z, 193f, 197f);
         Assert.True(most >= 100, $"the crowd only reached {most}");
+        Assert.True(run.Buzzes(15) >= 1 + 6, $"{run.Buzzes(15)} ticks for the start and six gates");
+        Assert.True(run.Buzzes(25) >= 2, "nothing bumped when obstacles took runners");   // besides the win
         Assert.True(run.RunToResult(4f));
         Assert.True(run.ShowsSuccess);
         Assert.Empty(run.Problems);

@@ -85,6 +85,7 @@ public class HoldToRunTests
         Assert.Equal(state, Engine.Scenes.SceneObject.Find("Mascot")!.GetComponentInChildren<Animator>()!.GetInteger("State"));
         Assert.Equal(Vector3.Zero, run.Get<RigidBody>("Hold To Run/Player").Velocity);
         Assert.Null(run.Level.Transform.Find("Hold To Run/Camera/Touch Pad"));   // nothing can start it again
+        Assert.Equal(1, run.Buzzes(25));                                         // the result, felt
         Assert.Empty(run.Problems);
     }
 }

@@ -42,6 +42,11 @@ sealed class LevelRun : IDisposable
     /// <summary>The folder of this run's settings store.</summary>
     public string DataDir => dataDir;
     public HeadlessPlatform Platform { get; }
+    /// <summary>Every vibration the run asked the phone for.</summary>
+    public Engine.Services.RecordingHapticsDevice Haptics { get; } = new();
+
+    /// <summary>How many vibrations of <paramref name="milliseconds"/> the run has asked for.</summary>
+    public int Buzzes(int milliseconds) => Haptics.Requests.Count(r => r.Milliseconds == milliseconds);
     /// <summary>Errors and warnings logged while the level ran: a level plays without any.</summary>
     public List<string> Problems { get; } = new();
 
@@ -54,7 +59,7 @@ sealed class LevelRun : IDisposable
         };
         Engine.Diagnostics.Log.AddSink(sink);
         Rng.Seed(seed);
-        Engine.Services.Haptics.Device = new Engine.Services.RecordingHapticsDevice();
+        Engine.Services.Haptics.Device = Haptics;
         var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
         Platform = new HeadlessPlatform(frameTime);
         Host = GameSetup.CreateHost(Platform, Library(), options);

@@ -48,6 +48,8 @@ public class NumberMergeTests
         Assert.Empty(run.Problems);
         Assert.Equal(64f, best.counter);
         Assert.Equal("64", run.Get<Engine.UI.UiText>("Hud/Best/Value").Text);
+        Assert.True(run.Buzzes(15) >= 1 + 5, $"{run.Buzzes(15)} ticks for at least five merges and the start");   // 2+2 up to 64
+        Assert.Equal(1, run.Buzzes(25));                                                                       // the win
         Assert.False(run.Find("Spawner").ActiveSelf);
     }
 
