@@ -56,6 +56,28 @@ public sealed class ReloadTests
     }
 
     [Fact]
+    public void A_reload_builds_again_only_the_templates_that_depend_on_a_changed_file()
+    {
+        var mem = Fixtures.InMemory("basic");
+        mem.Set("templates/props/gem.yaml", "name: Gem\nchildren:\n  - name: Facet\n");
+        mem.Set("templates/props/chest.yaml", "name: Chest\nchildren:\n  - template: props/coin\n    name: Loot\n");
+        var library = new ContentLibrary(mem);
+        using var host = Fixtures.Host(library);
+        var gem = library.Template("props/gem");
+        var chest = library.Template("props/chest");
+        var facet = gem.Transform.Find("Facet")!.SceneObject;
+        var loot = chest.Transform.Find("Loot")!.SceneObject;
+
+        mem.Set("templates/props/coin.yaml", mem.Read("templates/props/coin.yaml").Replace("counter: 1,", "counter: 3,"));
+        Assert.Empty(library.Reload(new[] { "templates/props/coin.yaml" }));
+
+        Assert.Same(facet, library.Template("props/gem").Transform.Find("Facet")!.SceneObject);
+        var newLoot = library.Template("props/chest").Transform.Find("Loot")!.SceneObject;
+        Assert.NotSame(loot, newLoot);
+        Assert.Equal(3f, newLoot.GetComponent<Counter>()!.counter);
+    }
+
+    [Fact]
     public void A_reload_that_breaks_a_file_reports_and_the_scene_does_not_build()
     {
         var mem = Fixtures.InMemory("basic");

@@ -423,20 +423,48 @@ public sealed class ContentLibrary : IContentResolver
     // ---- reloading --------------------------------------------------------------------------
 
     /// <summary>
+    /// Drops the compiled units of the changed files and of every unit that depends on one,
+    /// however indirectly, and of those with errors (a new file may mend them); the rest keep
+    /// their plans, so their templates are not built again.
+    /// </summary>
+    void ForgetStale(HashSet<string> stale)
+    {
+        var caches = new[] { scenes, templates, assets };
+        if (stale.Contains(ContentPaths.BuildList))
+        {
+            foreach (var cache in caches) cache.Clear();
+            return;
+        }
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var cache in caches)
+                foreach (var (path, unit) in cache)
+                    if (!stale.Contains(path) && (unit.Errors.Count > 0 || unit.Dependencies.Overlaps(stale)))
+                    {
+                        stale.Add(path);
+                        grew = true;
+                    }
+        }
+        foreach (var cache in caches)
+            foreach (var path in stale) cache.Remove(path);
+    }
+
+    /// <summary>
     /// Forgets the changed files (paths relative to the content folder) so they are parsed again;
     /// the rest stay parsed. Assets keep their instance and are refilled if their file changed;
     /// templates keep their root object. Returns the errors the scenes now have.
     /// </summary>
     public IReadOnlyList<ContentError> Reload(IEnumerable<string> changed)
     {
+        var stale = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in changed)
         {
             parsed.Remove(path);
+            stale.Add(path);
             if (path == ContentPaths.BuildList) sceneList = null;
         }
-        scenes.Clear();
-        templates.Clear();
-        assets.Clear();
+        ForgetStale(stale);
         var all = new ContentErrors();
         all.AddRange(List().Errors);
         foreach (var s in List().Files)
