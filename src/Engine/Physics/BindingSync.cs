@@ -91,9 +91,10 @@ internal sealed class BindingSync(PhysicsWorld physics)
         bool root = t.Parent is null;
         Vector3 pos = root ? t.LocalPosition : t.Position;
         Quaternion rot = root ? t.LocalRotation : t.Rotation;
-        // a kinematic body moved a little by its transform travels there in the step, so the
-        // simulation updates its broad phase once, in its own pass, instead of on the spot
-        if (!(stepDt > 0f && b.IsKinematic && b.BeginTransformMove(pos, rot, stepDt)))
+        // a kinematic body of triggers moved a little by its transform travels there in the
+        // step, so the simulation updates its broad phase once, in its own pass, instead of on
+        // the spot; a solid one is placed, so it does not shove what it touches with that speed
+        if (!(stepDt > 0f && b.IsKinematic && b.OnlyTriggers && b.BeginTransformMove(pos, rot, stepDt)))
         {
             if ((Vector3)b.Body.Position != pos) b.Body.Position = pos;
             if ((Quaternion)b.Body.Orientation != rot) b.Body.Orientation = rot;

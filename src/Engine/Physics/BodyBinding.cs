@@ -242,6 +242,17 @@ internal sealed class BodyBinding
     }
 
     public bool IsKinematic => Component is { syncedKinematic: true };
+
+    /// <summary>Every collider of the body is a trigger: it never pushes anything.</summary>
+    public bool OnlyTriggers
+    {
+        get
+        {
+            for (int i = 0; i < Colliders.Count; i++)
+                if (!Colliders[i].IsTrigger) return false;
+            return Colliders.Count > 0;
+        }
+    }
     public bool HasVelocity => Body.Velocity != JVector.Zero || Body.AngularVelocity != JVector.Zero;
 
     // drag per second as the per-step velocity loss the simulation applies
