@@ -14,20 +14,14 @@ public sealed class ShippedComponentsTests
     // bases that only lend behaviour to the components derived from them
     static readonly string[] PureBases = { "myTween" };
 
-    static readonly Lazy<string> repository = new(() =>
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root (Game.slnx) is not above the test binaries");
-    });
 
     static string[] Builds => new[]
     {
-        Path.Combine(repository.Value, "content"),
-        Path.Combine(repository.Value, "content", "toolkit"),
+        Path.Combine(Repository.Root, "content"),
+        Path.Combine(Repository.Root, "content", "toolkit"),
     };
 
-    static string WaitingListFile => Path.Combine(repository.Value, "tests", "Content.Tests", "NotYetInALevel.txt");
+    static string WaitingListFile => Path.Combine(Repository.Root, "tests", "Content.Tests", "NotYetInALevel.txt");
 
     /// <summary>The names on the waiting list, one per line; '#' starts a comment.</summary>
     static List<string> WaitingList() => File.ReadAllLines(WaitingListFile)

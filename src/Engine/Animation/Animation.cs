@@ -113,7 +113,6 @@ public sealed class Animation : Component
         if (playing is not null) Write();
     }
 
-    bool CanPlay => Enabled && Owner is { IsAlive: true, ActiveInHierarchy: true };
 
     protected internal override void OnEnable()
     {

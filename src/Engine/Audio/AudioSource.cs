@@ -114,7 +114,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    bool CanPlay => Enabled && Owner is { IsAlive: true, ActiveInHierarchy: true };
 
     double Now => Owner?.World.Clock.RealTime ?? 0.0;
 

@@ -49,19 +49,23 @@ public abstract class EventListBase
     }
 }
 
-/// <summary>An ordered list of listener calls without argument.</summary>
-public sealed class EventList : EventListBase
+/// <summary>
+/// Listeners added in code beside the content-bound ones, and the one invoke rule of both:
+/// content listeners first, then code listeners, each on the list as it was when the invoke
+/// began, a destroyed target skipped and a throwing listener logged.
+/// </summary>
+public abstract class EventListBase<TAction> : EventListBase where TAction : Delegate
 {
-    readonly List<Action> runtime = new();
-    Action[]? snapshot;
+    readonly List<TAction> runtime = new();
+    TAction[]? snapshot;
 
-    public void AddListener(Action a)
+    public void AddListener(TAction a)
     {
         runtime.Add(a);
         snapshot = null;
     }
 
-    public void RemoveListener(Action a)
+    public void RemoveListener(TAction a)
     {
         if (runtime.Remove(a)) snapshot = null;
     }
@@ -74,15 +78,15 @@ public sealed class EventList : EventListBase
 
     public int Count => persistent.Count + runtime.Count;
 
-    public void Invoke()
+    // the callers pass static lambdas, so an invoke allocates nothing
+    protected void Raise<TArg>(TArg arg, Action<PersistentCall, TArg> callBound, Action<TAction, TArg> callCode)
     {
-        // content listeners first, then code listeners, each isolated
         var bound = PersistentSnapshot;
         for (int i = 0; i < bound.Length; i++)
         {
             var p = bound[i];
             if (!p.TargetAlive) continue;
-            try { p.Invoke(); }
+            try { callBound(p, arg); }
             catch (Exception ex) { Guard(ex, p.Target); }
         }
         var code = snapshot ??= runtime.ToArray();
@@ -90,54 +94,20 @@ public sealed class EventList : EventListBase
         {
             var a = code[i];
             if (TargetGone(a)) continue;
-            try { a(); }
+            try { callCode(a, arg); }
             catch (Exception ex) { Guard(ex, a.Target ?? this); }
         }
     }
 }
 
-/// <summary>An ordered list of listener calls that carries one argument.</summary>
-public sealed class EventList<T> : EventListBase
+/// <summary>An ordered list of listener calls without argument.</summary>
+public sealed class EventList : EventListBase<Action>
 {
-    readonly List<Action<T>> runtime = new();
-    Action<T>[]? snapshot;
+    public void Invoke() => Raise(false, static (p, _) => p.Invoke(), static (a, _) => a());
+}
 
-    public void AddListener(Action<T> a)
-    {
-        runtime.Add(a);
-        snapshot = null;
-    }
-
-    public void RemoveListener(Action<T> a)
-    {
-        if (runtime.Remove(a)) snapshot = null;
-    }
-
-    public void RemoveAllListeners()
-    {
-        runtime.Clear();
-        snapshot = null;
-    }
-
-    public int Count => persistent.Count + runtime.Count;
-
-    public void Invoke(T arg)
-    {
-        var bound = PersistentSnapshot;
-        for (int i = 0; i < bound.Length; i++)
-        {
-            var p = bound[i];
-            if (!p.TargetAlive) continue;
-            try { p.Invoke(arg); }
-            catch (Exception ex) { Guard(ex, p.Target); }
-        }
-        var code = snapshot ??= runtime.ToArray();
-        for (int i = 0; i < code.Length; i++)
-        {
-            var a = code[i];
-            if (TargetGone(a)) continue;
-            try { a(arg); }
-            catch (Exception ex) { Guard(ex, a.Target ?? this); }
-        }
-    }
+/// <summary>An ordered list of listener calls that carries one argument.</summary>
+public sealed class EventList<T> : EventListBase<Action<T>>
+{
+    public void Invoke(T arg) => Raise(arg, static (p, x) => p.Invoke(x), static (a, x) => a(x));
 }

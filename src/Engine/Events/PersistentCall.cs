@@ -95,13 +95,7 @@ public sealed class PersistentCall
     /// <summary>The operation's parameter type when it takes one.</summary>
     public Type? ParameterType => Method.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
 
-    public bool TargetAlive => Target switch
-    {
-        Component c => c.IsAlive,
-        SceneObject o => o.IsAlive,
-        Transform t => t.SceneObject.IsAlive,
-        _ => true,
-    };
+    public bool TargetAlive => !MissingReferences.IsMissing(Target);
 
     internal void Invoke() => call?.Invoke();
 

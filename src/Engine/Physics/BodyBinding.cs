@@ -139,9 +139,10 @@ internal sealed class BodyBinding
         }
         float invMass = Body.Mass > 0f ? 1f / Body.Mass : 0f;
         var p = c.pending!;
-        var dv = (p.Force * invMass + p.Acceleration) * dt + p.Impulse * invMass + p.VelocityChange;
-        var angularMomentum = p.Torque * dt + p.AngularImpulse;
-        var dw = p.AngularAcceleration * dt + p.AngularVelocityChange;
+        var (f, w) = (p.Linear, p.Angular);
+        var dv = (f.Force * invMass + f.Acceleration) * dt + f.Impulse * invMass + f.VelocityChange;
+        var angularMomentum = w.Force * dt + w.Impulse;
+        var dw = w.Acceleration * dt + w.VelocityChange;
         if (angularMomentum != Vector3.Zero) dw += WorldInverseInertia(angularMomentum);
         c.ClearPendingForces();
         if (dv != Vector3.Zero) Body.Velocity = (Vector3)Body.Velocity + Mask(dv, c.syncedConstraints, true);

@@ -9,13 +9,30 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class PendingMotion
 {
-    public Vector3 Force, Acceleration, Impulse, VelocityChange;
-    public Vector3 Torque, AngularAcceleration, AngularImpulse, AngularVelocityChange;
+    public ForceSums Linear, Angular;
     public Vector3 InitialVelocity, InitialAngularVelocity;
 
     public void ClearForces()
     {
-        Force = Acceleration = Impulse = VelocityChange = Vector3.Zero;
-        Torque = AngularAcceleration = AngularImpulse = AngularVelocityChange = Vector3.Zero;
+        Linear = default;
+        Angular = default;
+    }
+}
+
+/// <summary>Forces or torques gathered in each of the four modes.</summary>
+internal struct ForceSums
+{
+    public Vector3 Force, Acceleration, Impulse, VelocityChange;
+
+    public void Add(ForceMode mode, Vector3 amount)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: Force += amount; break;
+            case ForceMode.Acceleration: Acceleration += amount; break;
+            case ForceMode.Impulse: Impulse += amount; break;
+            case ForceMode.VelocityChange: VelocityChange += amount; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
+        }
     }
 }

@@ -73,15 +73,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!Accepts(force, nameof(force))) return;
-        var p = Pending;
-        switch (mode)
-        {
-            case ForceMode.Force: p.Force += force; break;
-            case ForceMode.Acceleration: p.Acceleration += force; break;
-            case ForceMode.Impulse: p.Impulse += force; break;
-            case ForceMode.VelocityChange: p.VelocityChange += force; break;
-            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
-        }
+        Pending.Linear.Add(mode, force);
         hasPendingForces = true;
         Request();
     }
@@ -94,15 +86,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!Accepts(torque, nameof(torque))) return;
-        var p = Pending;
-        switch (mode)
-        {
-            case ForceMode.Force: p.Torque += torque; break;
-            case ForceMode.Acceleration: p.AngularAcceleration += torque; break;
-            case ForceMode.Impulse: p.AngularImpulse += torque; break;
-            case ForceMode.VelocityChange: p.AngularVelocityChange += torque; break;
-            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
-        }
+        Pending.Angular.Add(mode, torque);
         hasPendingForces = true;
         Request();
     }

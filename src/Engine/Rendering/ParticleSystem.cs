@@ -77,7 +77,6 @@ public sealed class ParticleSystem : Component
     }
 
     // true from the moment the object is active, before this component's own enable hook ran
-    bool CanPlay => Enabled && Owner is { IsAlive: true, ActiveInHierarchy: true };
 
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {

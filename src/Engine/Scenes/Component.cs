@@ -69,6 +69,12 @@ public abstract class Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => live;
 
+    /// <summary>
+    /// Enabled on a live object active in the hierarchy, read from the flags themselves: true
+    /// already inside the creation hook, before <see cref="IsActiveAndEnabled"/> turns true.
+    /// </summary>
+    protected bool CanPlay => enabled && !destroyed && owner is { IsAlive: true, ActiveInHierarchy: true };
+
     internal void Attach(SceneObject obj)
     {
         owner = obj;

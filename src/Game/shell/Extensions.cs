@@ -249,7 +249,7 @@ public static class Extensions
     public static void CheckNull<T>(List<T> list)
     {
         for (int i = list.Count - 1; i >= 0; i--)
-            if (IsMissing(list[i])) list.RemoveAt(i);
+            if (MissingReferences.IsMissing(list[i])) list.RemoveAt(i);
     }
 
     public static List<T> Shuffle<T>(List<T> list)
@@ -261,13 +261,4 @@ public static class Extensions
         }
         return list;
     }
-
-    static bool IsMissing(object? o) => o switch
-    {
-        null => true,
-        Component c => !c.IsAlive,
-        SceneObject s => !s.IsAlive,
-        Transform t => !t.SceneObject.IsAlive,
-        _ => false,
-    };
 }

@@ -112,6 +112,7 @@ public class EventChannelTests : IDisposable
                 case "a listener registers a new one": Listen("d"); break;
                 case "a listener raises again": channel.Raise(7); break;
                 case "a listener throws": throw new InvalidOperationException("listener broke");
+                default: throw new ArgumentException($"no such case: {what}");
             }
         });
         Listen("c");

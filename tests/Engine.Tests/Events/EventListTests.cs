@@ -124,9 +124,11 @@ public class EventListTests : IDisposable
         list.AddListener(t.CodePing);
         switch (state)
         {
+            case "live": break;
             case "disabled": t.Enabled = false; break;
             case "on an inactive object": t.SceneObject.SetActive(false); break;
             case "destroyed": SceneObject.DestroyImmediate(t.SceneObject); break;
+            default: throw new ArgumentException($"no such case: {state}");
         }
         Journal.Clear();
         list.Invoke();

@@ -70,6 +70,7 @@ public class JointTests : PhysicsFixture
             case "cone": Assert.InRange(widest, 20f, 36f); break;
             // the hinge turns about x only: the sideways push is lost
             case "hinge": Assert.True(offPlane < 0.05f && widest > 20f, $"off the hinge plane by {offPlane}, swung {widest}"); break;
+            default: throw new ArgumentException($"no such case: {kind}");
         }
     }
 
@@ -148,7 +149,7 @@ public class JointTests : PhysicsFixture
     [Fact]
     public void A_joint_without_a_body_on_its_object_reports_it_once()
     {
-        using var log = new Engine.Tests.Hosting.LogCapture();
+        using var log = new LogCapture();
         var o = new SceneObject("loose");
         o.AddComponent<BallSocketJoint>();
         host.RunFrames(5);

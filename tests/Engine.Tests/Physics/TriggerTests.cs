@@ -67,6 +67,7 @@ public class TriggerTests : PhysicsFixture
             case "destroy mover": SceneObject.Destroy(mover); break;
             case "destroy zone": SceneObject.Destroy(zone); break;
             case "turn solid": zone.GetComponent<Collider>()!.isTrigger = false; break;
+            default: throw new ArgumentException($"no such case: {action}");
         }
         host.RunFrames(3);
         bool zoneGone = action == "destroy zone", moverGone = action == "destroy mover";

@@ -78,6 +78,7 @@ public class DestroyTests : IDisposable
         var r = Objects.Make("a", parent.SceneObject);
         switch (state)
         {
+            case "live object": break;
             case "object queued for destroy, before the end of the frame": SceneObject.Destroy(r.SceneObject); break;
             case "object destroyed at the end of the frame": SceneObject.Destroy(r.SceneObject); host.Frame(); break;
             case "object destroyed at once": SceneObject.DestroyImmediate(r.SceneObject); break;
@@ -86,6 +87,7 @@ public class DestroyTests : IDisposable
             case "component queued for destroy, after the frame": SceneObject.Destroy(r); host.Frame(); break;
             case "disabled component": r.Enabled = false; break;
             case "component on an inactive object": parent.SceneObject.SetActive(false); break;
+            default: throw new ArgumentException($"no such case: {state}");
         }
         Assert.Equal(alive, r.IsAlive);
         Assert.Equal(alive, r.Alive() is not null);

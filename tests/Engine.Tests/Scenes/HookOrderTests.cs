@@ -259,6 +259,7 @@ public class HookOrderTests : IDisposable
                 Journal.Clear();
                 host.Shutdown();
                 break;
+            default: throw new ArgumentException($"no such case: {sequence}");
         }
         Assert.Equal(expected, Journal.Lines);
         Assert.Empty(logs.Errors);

@@ -75,7 +75,7 @@ public sealed class AnalyticsClientTests : AnalyticsFixture
         Assert.Equal("fail", last.GetProperty("status").GetString());
         Assert.Equal("Level_30", last.GetProperty("part1").GetString());
         Assert.Equal(recorded[^1].Timestamp, last.GetProperty("timestamp").GetDateTime().ToUniversalTime());
-        Assert.Empty(log.Warnings);
+        Assert.Empty(log.WarningMessages);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class AnalyticsClientTests : AnalyticsFixture
         AnalyticsClient.SessionStart();
         Assert.True(AnalyticsClient.WaitUntilDelivered(Patience));
         Assert.Single(FileEvents());
-        Assert.Contains(log.Warnings, w => w.Contains("moved it to"));
+        Assert.Contains(log.WarningMessages, w => w.Contains("moved it to"));
     }
 
     [Fact]

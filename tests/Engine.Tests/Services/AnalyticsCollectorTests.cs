@@ -40,7 +40,7 @@ public sealed class AnalyticsCollectorTests : AnalyticsFixture
         // A retry is the same batch under the same key, so a collector could drop a repeat.
         Assert.All(attempts.Where(a => !a.Accepted), failed =>
             Assert.Contains(attempts, a => a.Accepted && a.BatchId == failed.BatchId && a.EventIds.SequenceEqual(failed.EventIds)));
-        Assert.Single(log.Warnings, w => w.Contains("could not be delivered"));
+        Assert.Single(log.WarningMessages, w => w.Contains("could not be delivered"));
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("Level_"));
     }
 

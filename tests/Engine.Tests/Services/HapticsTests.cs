@@ -70,7 +70,7 @@ public sealed class HapticsTests : IDisposable
         Haptics.Vibrate(20);
         Haptics.Cancel();
         Assert.Equal(new[] { "vibrate 20", "cancel" }, events);
-        Assert.Equal(2, log.Errors.Count(m => m.Contains("motor gone")));
+        Assert.Equal(2, log.ErrorMessages.Count(m => m.Contains("motor gone")));
     }
 
     [Fact]

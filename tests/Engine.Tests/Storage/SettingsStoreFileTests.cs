@@ -29,7 +29,7 @@ public sealed class SettingsStoreFileTests : IDisposable
         Assert.False(SettingsStore.HasKey("key0"));
         SettingsStore.Open(dir.Path);
         for (var i = 0; i < values.Length; i++) SettingsStoreMemoryTests.AssertHolds($"key{i}", values[i]);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(log.WarningMessages);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class SettingsStoreFileTests : IDisposable
 
         Assert.True(SettingsStore.IsOpen);
         Assert.False(SettingsStore.HasKey("Coins"));
-        var warning = Assert.Single(log.Warnings);
+        var warning = Assert.Single(log.WarningMessages);
         Assert.Contains("moved it to", warning);
         var aside = Directory.GetFileSystemEntries(dir.Path, SettingsStore.FileName + ".corrupt-*")
             .Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
@@ -139,7 +139,7 @@ public sealed class SettingsStoreFileTests : IDisposable
         SettingsStore.Close();
         SettingsStore.Open(dir.Path);
         Assert.Equal(3, SettingsStore.GetInt("Level"));
-        Assert.Single(log.Warnings);
+        Assert.Single(log.WarningMessages);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class SettingsStoreFileTests : IDisposable
         SettingsStore.Open(notAFolder);
 
         Assert.False(SettingsStore.IsOpen);
-        Assert.NotEmpty(log.Errors);
+        Assert.NotEmpty(log.ErrorMessages);
         SettingsStore.SetInt("Coins", 9);
         SettingsStore.FlushFrame();
         Assert.Equal(9, SettingsStore.GetInt("Coins"));
@@ -189,8 +189,8 @@ public sealed class SettingsStoreFileTests : IDisposable
         Assert.False(SettingsStore.HasKey("Odd"));
         Assert.Equal((4, 0.5f, "ok"), (SettingsStore.GetInt("Level"), SettingsStore.GetFloat("Audio"), SettingsStore.GetString("name")));
         foreach (var key in new[] { "Coins", "Times", "Speed", "Tries", "Title", "Odd" })
-            Assert.Single(log.Warnings, w => w.Contains($"'{key}'"));
-        Assert.Equal(6, log.Warnings.Count());
+            Assert.Single(log.WarningMessages, w => w.Contains($"'{key}'"));
+        Assert.Equal(6, log.WarningMessages.Count());
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.corrupt-*"));
     }
 
@@ -203,7 +203,7 @@ public sealed class SettingsStoreFileTests : IDisposable
             "INSERT INTO settings VALUES (NULL, 0, 3), ('Level', 0, 5);");
         SettingsStore.Open(dir.Path);
         Assert.Equal(5, SettingsStore.GetInt("Level"));
-        Assert.Contains("without a key", Assert.Single(log.Warnings));
+        Assert.Contains("without a key", Assert.Single(log.WarningMessages));
     }
 
     /// <summary>Makes a file unwritable even for an administrator (for whom permissions do not bind); false where the machine cannot.</summary>
@@ -261,12 +261,12 @@ public sealed class SettingsStoreFileTests : IDisposable
             SettingsStore.Open(dir.Path);
 
             Assert.Equal((4321, 7), (SettingsStore.GetInt("Coins"), SettingsStore.GetInt("Level")));
-            Assert.Contains("will not be saved", Assert.Single(log.Errors));
-            Assert.Empty(log.Warnings);
+            Assert.Contains("will not be saved", Assert.Single(log.ErrorMessages));
+            Assert.Empty(log.WarningMessages);
             SettingsStore.SetInt("Coins", 1);
             for (int i = 0; i < 3; i++) SettingsStore.FlushFrame();
             Assert.Equal(1, SettingsStore.GetInt("Coins"));
-            Assert.Single(log.Errors);
+            Assert.Single(log.ErrorMessages);
             SettingsStore.Close();
         }
         finally

@@ -47,7 +47,7 @@ public sealed class SettingsStoreKillTests : IDisposable
             SettingsStore.Close();
             lastReported = frame;
         }
-        Assert.Empty(log.Warnings);
+        Assert.Empty(log.WarningMessages);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
     }
 

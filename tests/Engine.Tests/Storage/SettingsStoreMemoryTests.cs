@@ -129,8 +129,8 @@ public sealed class SettingsStoreMemoryTests : IDisposable
         }
         Assert.Equal(4, SettingsStore.GetInt("Tries"));
         Assert.Equal(new[] { "Tries", "delete Other" }, heard);
-        Assert.Contains(log.Errors, m => m.Contains("listener broke"));
-        Assert.Contains(log.Errors, m => m.Contains("delete listener broke"));
+        Assert.Contains(log.ErrorMessages, m => m.Contains("listener broke"));
+        Assert.Contains(log.ErrorMessages, m => m.Contains("delete listener broke"));
     }
 
     [Fact]

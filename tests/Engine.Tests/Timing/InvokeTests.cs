@@ -71,6 +71,7 @@ public class InvokeTests : IDisposable
             case "cancel another name": t.CancelInvoke("Other"); break;
             case "destroy the component": SceneObject.DestroyImmediate(t); break;
             case "disable the component": t.Enabled = false; break;
+            default: throw new ArgumentException($"no such case: {action}");
         }
         host.RunFrames(4);
         Assert.Equal(calls, t.calls);

@@ -317,6 +317,7 @@ public class RoutineTests : IDisposable
             case "object destroyed at once": SceneObject.DestroyImmediate(owner.SceneObject); break;
             case "stopped by its handle": owner.StopRoutine(r); break;
             case "all routines of the owner stopped": owner.StopAllRoutines(); break;
+            default: throw new ArgumentException($"no such case: {what}");
         }
         host.Frame();
         int before = counter[0];

@@ -60,7 +60,7 @@ public class ButtonClickTests : UiTestHost
     [Fact]
     public void A_throwing_listener_is_logged_and_the_next_one_still_runs()
     {
-        using var logs = new Engine.Tests.Hosting.LogCapture();
+        using var logs = new LogCapture();
         int after = 0;
         a.onClick.RemoveAllListeners();
         a.onClick.AddListener(() => throw new InvalidOperationException("broken listener"));

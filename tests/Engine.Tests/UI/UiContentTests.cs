@@ -100,7 +100,7 @@ public class UiContentTests
         Assert.Equal(new[] { Key.D }, table.Find("Steer")!.keys);
         Assert.Equal(10f, table.Find("Steer")!.sensitivity);
         Assert.Empty(table.Problems());
-        using var logs = new Engine.Tests.Hosting.LogCapture();
+        using var logs = new LogCapture();
         var bad = library.Asset<InputButtons>("bad-input");
         Assert.Contains(logs.Errors, e => e.Message.Contains("mouse button 7") && e.Message.Contains("used twice"));
         using var host = new GameHost(new HeadlessPlatform());

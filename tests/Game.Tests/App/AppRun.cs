@@ -29,15 +29,7 @@ static class AppRun
     /// <summary>The trace with its wall-clock fields taken out: what must match between runs.</summary>
     public static string WithoutRealTime(string trace) => Regex.Replace(trace, @",""realMs"":[-0-9.eE+]+", "");
 
-    public static string Repository
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
-            throw new DirectoryNotFoundException("the repository root (Game.slnx) is not above the test binaries");
-        }
-    }
+    public static string Repository => TestSupport.Repository.Root;
 }
 
 /// <summary>A test that opens the game window: skipped, with the reason, where there is no display.</summary>

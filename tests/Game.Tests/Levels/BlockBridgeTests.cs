@@ -54,9 +54,7 @@ public class BlockBridgeTests
         Assert.True(run.RunUntil(() => run.State == GameState.Win, 3f));
         Assert.Contains(run.Find("Blocks/End"), run.Get<shortestPath>("Grid").blocks);
         Assert.False(run.Get<colliderSwipeMachine>("Grid").Enabled);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
     }
 
     [Fact]
@@ -77,9 +75,7 @@ public class BlockBridgeTests
         Assert.InRange(run.Now - started, 59.5, 61.5);
         Assert.Equal(0f, run.Get<countManager>("Rules/Clock").counter);
         Assert.DoesNotContain(run.Find("Blocks/End"), run.Get<shortestPath>("Grid").blocks);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.Equal("0", run.Get<Engine.UI.UiText>("Hud/Timer/Value").Text);
     }
 }

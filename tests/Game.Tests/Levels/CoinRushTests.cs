@@ -62,9 +62,7 @@ public class CoinRushTests
         Assert.InRange(run.Now - started, 20, 45);
         Assert.Equal(32f, coins.counter);
         Assert.True(lives.counter >= 1);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         Assert.Equal("32", run.Get<Engine.UI.UiText>("Hud/Coins/Value").Text);
         Assert.Equal(1 + 32, run.Buzzes(15));                          // the start and every coin caught
         Assert.Equal(3 - (int)lives.counter + 1, run.Buzzes(25));      // every bomb caught and the win
@@ -81,9 +79,7 @@ public class CoinRushTests
 
         Assert.Equal(GameState.Loss, run.State);
         Assert.Equal(0f, lives.counter);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.Equal(3 + 1, run.Buzzes(25));                           // three bombs and the loss
         Assert.False(run.Find("Cannons").ActiveSelf);

@@ -55,9 +55,7 @@ public class CrowdRunnerTests
         Assert.True(most >= 100, $"the crowd only reached {most}");
         Assert.True(run.Buzzes(15) >= 1 + 6, $"{run.Buzzes(15)} ticks for the start and six gates");
         Assert.True(run.Buzzes(25) >= 2, "nothing bumped when obstacles took runners");   // besides the win
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         Assert.InRange(crowd.Spawned.Count, 1, most);
         Assert.Equal(crowd.Spawned.Count.ToString(), run.Get<TextMesh>("Runner/Side/Badge/Count").text);
         Assert.Equal(crowd.Spawned.Count, (int)run.Get<Game.components.events.activeChildCount>("Runner/Side/Members").counter);
@@ -77,9 +75,7 @@ public class CrowdRunnerTests
         Assert.Empty(crowd.Spawned);
         float stoppedAt = runner.Position.Z;
         Assert.InRange(stoppedAt, 50f, 62f);     // at the first spinner
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.Equal(stoppedAt, runner.Position.Z);
     }
 }

@@ -47,9 +47,7 @@ public class EchoDrumsTests
         Assert.InRange(run.Now - started, 20, 60);
         Assert.Empty(song.sequence);
         Assert.False(run.Find("Hands").ActiveSelf);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         Assert.Equal("18", run.Get<Engine.UI.UiText>("Hud/Beats/Value").Text);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.True(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
     }
@@ -74,9 +72,7 @@ public class EchoDrumsTests
         Assert.True(run.RunUntil(() => run.State != GameState.Play, 2f));
         Assert.Equal(GameState.Loss, run.State);
         Assert.True(run.Find("Lid").ActiveSelf);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.Equal("1", run.Get<Engine.UI.UiText>("Hud/Beats/Value").Text);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
     }

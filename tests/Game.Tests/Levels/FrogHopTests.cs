@@ -82,9 +82,7 @@ public class FrogHopTests
         Assert.True(run.State == GameState.Win, $"{run.State} after {run.Now - started:0.0} s with the frog at {pond.Frog.Transform.Position}");
         Assert.InRange(run.Now - started, 20, 60);
         Assert.True(pond.Frog.Transform.Position.Z > 32f);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         // home: the throat puffed up all the way; on the breathing pads the frog kept its size
         Assert.Equal(100f, pond.Throat.GetBlendShapeWeight(0));
         Assert.InRange(stray, 0f, 0.01f);
@@ -104,9 +102,7 @@ public class FrogHopTests
 
         Assert.Equal(GameState.Loss, run.State);
         Assert.InRange(frog.Position.Z, Row - 0.01f, Row + 0.01f);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.True(frog.Position.Y < -1f, $"the frog went under to {frog.Position}");
         Assert.False(pond.Pad.ActiveSelf);
         Assert.Equal("levels/frog_hop/frogDrowned", pond.Skin.SharedMaterial!.Name);
@@ -129,8 +125,6 @@ public class FrogHopTests
         Assert.True(MathF.Abs(frog.Position.X) > 2.7f, $"swept away at {frog.Position}");
         Assert.True(run.Now - landed > 1.5, "the frog should ride a while before the white water takes it");
         Assert.Null(frog.Parent);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
     }
 }

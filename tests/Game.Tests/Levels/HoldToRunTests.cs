@@ -77,15 +77,13 @@ public class HoldToRunTests
 
     static void AssertResult(LevelRun run, bool won)
     {
-        Assert.True(run.RunToResult(4f));
-        Assert.Equal(won, run.ShowsSuccess);
-        Assert.Equal(!won, run.ShowsGameOver);
+        if (won) run.AssertSuccessScreen();
+        else run.AssertGameOverScreen(4f);
         int state = won ? 2 : 3;
         Assert.Equal(state, run.Get<Animator>("Hold To Run/Player/Runner").GetInteger("State"));
         Assert.Equal(state, Engine.Scenes.SceneObject.Find("Mascot")!.GetComponentInChildren<Animator>()!.GetInteger("State"));
         Assert.Equal(Vector3.Zero, run.Get<RigidBody>("Hold To Run/Player").Velocity);
         Assert.Null(run.Level.Transform.Find("Hold To Run/Camera/Touch Pad"));   // nothing can start it again
         Assert.Equal(1, run.Buzzes(25));                                         // the result, felt
-        Assert.Empty(run.Problems);
     }
 }

@@ -12,14 +12,7 @@ namespace Game.Tests.Levels;
 
 static class LevelPaths
 {
-    static readonly Lazy<string> root = new(() =>
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root (Game.slnx) is not above the test binaries");
-    });
-
-    public static string Content => Path.Combine(root.Value, "content");
+    public static string Content => Repository.Content;
 }
 
 /// <summary>
@@ -222,6 +215,22 @@ sealed class LevelRun : IDisposable
 
     public bool ShowsSuccess => UiManager.Instance.allCanvas.success.SceneObject.ActiveInHierarchy;
     public bool ShowsGameOver => UiManager.Instance.allCanvas.gameOver.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The end of a won level: the success screen comes up and nothing was logged amiss on the way.</summary>
+    public void AssertSuccessScreen(float maxSeconds = 4f)
+    {
+        Assert.True(RunToResult(maxSeconds), $"no result screen within {maxSeconds} s");
+        Assert.True(ShowsSuccess, "the game-over screen came up");
+        Assert.Empty(Problems);
+    }
+
+    /// <summary>The end of a lost level: the game-over screen comes up and nothing was logged amiss on the way.</summary>
+    public void AssertGameOverScreen(float maxSeconds = 3f)
+    {
+        Assert.True(RunToResult(maxSeconds), $"no result screen within {maxSeconds} s");
+        Assert.True(ShowsGameOver, "the success screen came up");
+        Assert.Empty(Problems);
+    }
 
     public void Dispose()
     {

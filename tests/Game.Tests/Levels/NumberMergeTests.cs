@@ -43,9 +43,7 @@ public class NumberMergeTests
         Assert.Equal(GameState.Win, run.State);
         Assert.InRange(run.Now - started, 20, 60);
         Assert.Contains(Faces(), f => f.Tag == "64");
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         Assert.Equal(64f, best.counter);
         Assert.Equal("64", run.Get<Engine.UI.UiText>("Hud/Best/Value").Text);
         Assert.True(run.Buzzes(15) >= 1 + 5, $"{run.Buzzes(15)} ticks for at least five merges and the start");   // 2+2 up to 64
@@ -66,9 +64,7 @@ public class NumberMergeTests
         Assert.InRange(run.Now - started, 59.5, 61.5);
         Assert.Equal(0f, clock.counter);
         Assert.DoesNotContain(Faces(), f => f.Tag == "64");
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.Equal("0", run.Get<Engine.UI.UiText>("Hud/Timer/Value").Text);
     }
 }

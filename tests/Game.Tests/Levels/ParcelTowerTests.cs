@@ -183,9 +183,7 @@ public class ParcelTowerTests
         Assert.True(run.State == GameState.Win, $"{run.State} after {run.Now - started:0.0} s with {stacked.counter} stacked and {lives.counter} lives\n" + string.Join("\n", hits));
         Assert.InRange(run.Now - started, 20, 50);
         Assert.True(stacked.counter >= 10f);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         Assert.Equal(Engine.Math.NumberText.Float(stacked.counter), run.Get<Engine.UI.UiText>("Hud/Parcels/Value").Text);
         Assert.Equal(Engine.Math.NumberText.Float(stacked.counter), run.Get<Engine.Rendering.TextMesh>("Tower/Sign/Count").text);
         // every place of the tower holds a parcel that settled on it: two columns, a parcel's height a row
@@ -222,9 +220,7 @@ public class ParcelTowerTests
 
         Assert.Equal(GameState.Loss, run.State);
         Assert.Equal(0f, lives.counter);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Timers").ActiveSelf);
     }

@@ -14,15 +14,8 @@ namespace Game.Tests.Shell;
 /// <summary>Where the repository's content and the test fixtures are.</summary>
 static class Paths
 {
-    static readonly Lazy<string> root = new(() =>
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root (Game.slnx) is not above the test binaries");
-    });
-
-    public static string MainContent => Path.Combine(root.Value, "content");
-    public static string Fixture(string name) => Path.Combine(root.Value, "tests", "Game.Tests", "Fixtures", name);
+    public static string MainContent => Repository.Content;
+    public static string Fixture(string name) => Path.Combine(Repository.Root, "tests", "Game.Tests", "Fixtures", name);
 }
 
 /// <summary>One trace line, parsed.</summary>

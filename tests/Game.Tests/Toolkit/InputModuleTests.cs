@@ -89,7 +89,7 @@ public sealed class TouchSwipeTests : IDisposable
 {
     readonly TouchScreenPlatform phone = new();
     readonly GameHost host;
-    readonly LogLines log = new();
+    readonly LogCapture log = new();
     readonly List<string> fired = new();
     readonly SwipeModule module;
 

@@ -11,7 +11,7 @@ public abstract class ToolkitFixture : IDisposable
 {
     protected readonly HeadlessPlatform platform;
     protected readonly GameHost host;
-    protected readonly LogLines log = new();
+    protected readonly LogCapture log = new();
 
     protected ToolkitFixture(float frameTime = 1f / 60f)
     {
@@ -40,25 +40,6 @@ static class ToolkitStatics
         AnalyticsManager.Instance = null;
         Engine.Timing.Time.TimeScale = 1f;
     }
-}
-
-/// <summary>Collects log lines while a test runs.</summary>
-public sealed class LogLines : IDisposable
-{
-    readonly List<LogEntry> entries = new();
-    readonly Action<LogEntry> sink;
-
-    public LogLines()
-    {
-        sink = e => { lock (entries) entries.Add(e); };
-        Log.AddSink(sink);
-    }
-
-    public IReadOnlyList<LogEntry> Entries => entries;
-    public List<string> Infos => entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
-    public List<string> Problems => entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
-    public void Clear() => entries.Clear();
-    public void Dispose() => Log.RemoveSink(sink);
 }
 
 /// <summary>Calls the recording modules received, in order: "A start", "B update"...</summary>

@@ -86,14 +86,10 @@ public sealed class ToolkitRun : IDisposable
         return files;
     }
 
-    /// <summary>A folder of the repository (a test fixture or the game's own content), found from the test's build output.</summary>
+    /// <summary>A content folder of the repository (a test fixture or the game's own content).</summary>
     public static string FixtureFolder(string relative)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "build.yaml"))) return candidate;
-        }
-        throw new DirectoryNotFoundException($"no content folder '{relative}' above {AppContext.BaseDirectory}");
+        var folder = Path.Combine(Repository.Root, relative);
+        return File.Exists(Path.Combine(folder, "build.yaml")) ? folder : throw new DirectoryNotFoundException($"no content folder '{relative}' in {Repository.Root}");
     }
 }

@@ -120,6 +120,7 @@ public class CounterTests : IDisposable
             case "DoubleCount": m.DoubleCount(); break;
             case "addCounter": m.add(Value(arg)); break;
             case "RemoveCounter": m.Remove(Value(arg)); break;
+            default: throw new ArgumentException($"no such case: {op}");
         }
         Assert.False(SettingsStore.HasKey("Gemslevelcounter"));
         host.RunSeconds(0.25f);

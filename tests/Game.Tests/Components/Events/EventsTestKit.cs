@@ -5,26 +5,6 @@ using Engine.Timing;
 
 namespace Game.Tests.Components.Events;
 
-/// <summary>Collects log lines while a test runs.</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly List<LogEntry> entries = new();
-    readonly Action<LogEntry> sink;
-
-    public LogCapture()
-    {
-        sink = e => { lock (entries) entries.Add(e); };
-        Log.AddSink(sink);
-    }
-
-    public IReadOnlyList<LogEntry> Entries => entries;
-    public IEnumerable<string> Infos => entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
-    public IEnumerable<LogEntry> Errors => entries.Where(e => e.Level == LogLevel.Error);
-
-    public void Clear() => entries.Clear();
-    public void Dispose() => Log.RemoveSink(sink);
-}
-
 /// <summary>Counts the firings of event lists and the scaled times they happened at.</summary>
 sealed class Fired
 {

@@ -144,6 +144,7 @@ public class ConstraintTests : MotionHost
             case "AlignLeft": a.AlignLeft(); break;
             case "AlignUp": a.AlignUp(); break;
             case "AlignDown": a.AlignDown(); break;
+            default: throw new ArgumentException($"no such case: {operation}");
         }
         RunUntil(0.25f);
         Assert.True(Rotations.Angle(Rotations.Euler(0f, heading, 0f), a.Transform.Rotation) > 1f);
