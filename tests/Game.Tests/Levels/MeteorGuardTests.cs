@@ -52,9 +52,7 @@ public class MeteorGuardTests
         Assert.True(blocked.counter >= 40);
         Assert.True(run.Get<countManager>("Rules/Lives").counter >= 1);
         Assert.False(run.Find("Sky").ActiveSelf);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
     }
 
     [Fact]

@@ -70,9 +70,7 @@ public class StackDashTests
         Assert.InRange(run.Now - started, 20, 60);
         Assert.False(run.Find("Hud/Tutorial").ActiveSelf);
         Assert.True(crates.counter >= 10, $"{crates.counter} crates at the finish");
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         // every crate on the pile is counted at the finish, the pile shows them, and the run is the best
         Assert.Equal(crates.counter, run.Get<countManager>("Rules/Delivered").counter);
         Assert.Equal(crates.counter.ToString(), run.Get<Engine.UI.UiText>("Hud/Delivered/Value").Text);
@@ -98,9 +96,7 @@ public class StackDashTests
         Assert.InRange(run.Now - started, 7, 10);
         run.Seconds(0.5f);
         Assert.Equal(stoppedAt, run.Find("Carrier").Transform.Position.Z, 2);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.InRange(SettingsStore.GetFloat("Best FlaglastPos"), 56f, 60f);
         Assert.Equal("0", run.Get<Engine.UI.UiText>("Hud/Crates/Value").Text);
     }
