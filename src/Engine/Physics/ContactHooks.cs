@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Scenes;
 
 namespace Engine.Physics;
@@ -45,6 +46,9 @@ internal static class ContactHooks
         CallOn(SecondTarget(self, selfBody), hook, null);
     }
 
+    /// <summary>Stopwatch ticks spent inside the hooks themselves (the game's own work), so the physics layer's cost can leave them out.</summary>
+    public static long HookTicks { get; private set; }
+
     // The components as they were when the contact was heard: one that destroys itself or a
     // sibling in its hook does not make the next one miss it.
     static void CallOn(SceneObject? obj, Hooks hook, object? arg)
@@ -56,7 +60,10 @@ internal static class ContactHooks
             for (int i = 0; i < n; i++)
             {
                 var c = cs[i];
-                if ((c.hooks & hook) != 0 && !c.destroyed) Lifecycle.Call(c, hook, arg);
+                if ((c.hooks & hook) == 0 || c.destroyed) continue;
+                long start = Stopwatch.GetTimestamp();
+                Lifecycle.Call(c, hook, arg);
+                HookTicks += Stopwatch.GetTimestamp() - start;
             }
         }
         finally { Lifecycle.Release(cs); }

@@ -447,6 +447,7 @@ public sealed class PhysicsWorld : IDisposable
         collisions.Update(stamp);
         StepStamp = stamp + 1;
         long t4 = Stopwatch.GetTimestamp();
+        long hooksBefore = ContactHooks.HookTicks;
 
         triggers.Dispatch(stamp);
         collisions.Dispatch(stamp);
@@ -463,6 +464,7 @@ public sealed class PhysicsWorld : IDisposable
         Costs.SimulationTicks += t2 - t1;
         Costs.ContactTicks += t4 - t3;
         Costs.DispatchTicks += t5 - t4;
+        Costs.HookTicks += ContactHooks.HookTicks - hooksBefore;
     }
 
     public void Dispose()

@@ -16,7 +16,7 @@ public sealed record LevelBenchResult(
     double PhysicsLayerRatio, PhysicsCostsSummary Physics, int Frames);
 
 /// <summary>Milliseconds per frame of each part of the physics steps in the measured frames.</summary>
-public readonly record struct PhysicsCostsSummary(double Simulation, double Sync, double Contacts, double Dispatch);
+public readonly record struct PhysicsCostsSummary(double Simulation, double Sync, double Contacts, double Dispatch, double Hooks);
 
 /// <summary>
 /// Plays one catalogue level of the main scene headless, from a fresh install in a temporary
@@ -69,7 +69,8 @@ public static class LevelBench
             int n = frames.Count;
             var summary = new PhysicsCostsSummary(
                 PhysicsCosts.Milliseconds(physics.SimulationTicks) / n, PhysicsCosts.Milliseconds(physics.SyncTicks) / n,
-                PhysicsCosts.Milliseconds(physics.ContactTicks) / n, PhysicsCosts.Milliseconds(physics.DispatchTicks) / n);
+                PhysicsCosts.Milliseconds(physics.ContactTicks) / n, PhysicsCosts.Milliseconds(physics.DispatchTicks - physics.HookTicks) / n,
+                PhysicsCosts.Milliseconds(physics.HookTicks) / n);
             return new LevelBenchResult(frames.Median, frames.Percentile(95), frames.Max, (double)allocated / n,
                 physics.LayerRatio, summary, n);
         }
