@@ -5,7 +5,7 @@ namespace Engine.Animation;
 
 /// <summary>
 /// The live animators and clip players of a world, from the lifecycle's live and unlive
-/// events; advanced once per frame after the update hooks, before the late ones.
+/// events; advanced once per frame in the animation phase, after the tweens and before the late hooks.
 /// </summary>
 public sealed class AnimationWorld
 {
@@ -24,7 +24,7 @@ public sealed class AnimationWorld
     public static void Install(GameHost host)
     {
         var aw = Of(host.World);
-        host.AddSystem(FramePhase.Tweens, aw.Step);
+        host.AddSystem(FramePhase.Animation, aw.Step);
     }
 
     public IReadOnlyList<Animator> Animators => animators;

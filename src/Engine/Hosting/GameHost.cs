@@ -6,8 +6,9 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop of one world on one platform. Phase order: clock, physics steps,
-/// input, starts, updates, routines and delayed calls, tweens, late updates, scene load,
-/// drawing, end-of-frame routines, deferred destroys, settings flush.
+/// input (virtual buttons, UI events, pointer hits on objects), starts, updates, routines and
+/// delayed calls, tweens, animation, late updates, scene load, drawing, end-of-frame routines,
+/// deferred destroys, settings flush.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -123,13 +124,16 @@ public sealed class GameHost : IDisposable
         }
 
         Platform.PollInput(Input);
-        Run(FramePhase.Input);
+        Run(FramePhase.VirtualButtons);
+        Run(FramePhase.UiEvents);
+        Run(FramePhase.PointerHits);
 
         life.RunStarts();
         life.updates.ForEach(Lifecycle.UpdateCall);
         world.Routines.ResumeFrameWaits();
         world.Invokes.RunDue();
         Run(FramePhase.Tweens);
+        Run(FramePhase.Animation);
         life.lateUpdates.ForEach(Lifecycle.LateUpdateCall);
 
         Scenes.ProcessPending();

@@ -8,7 +8,7 @@ public static class InputSystem
     public static void Install(GameHost host)
     {
         var buttons = host.World.GetService(_ => new VirtualButtons());
-        host.AddSystem(FramePhase.Input, () => buttons.Advance(host.Input, host.World.Clock.UnscaledDeltaTime));
+        host.AddSystem(FramePhase.VirtualButtons, () => buttons.Advance(host.Input, host.World.Clock.UnscaledDeltaTime));
     }
 
     /// <summary>The running host's virtual buttons (a fresh table when no host runs).</summary>

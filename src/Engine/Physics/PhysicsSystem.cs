@@ -13,7 +13,7 @@ public static class PhysicsSystem
         var pointer = new PointerHits(host, physics);
         world.SetService(pointer);
         host.AddSystem(FramePhase.PhysicsStep, () => physics.Step(world.Clock.FixedDeltaTime));
-        host.AddSystem(FramePhase.Input, pointer.Tick);
+        host.AddSystem(FramePhase.PointerHits, pointer.Tick);
         host.AddSystem(FramePhase.Shutdown, physics.Dispose);
     }
 }

@@ -28,7 +28,7 @@ public sealed class UiSystem
         life.ComponentLive += c => { if (c is Canvas canvas) ui.scene.Add(canvas); };
         life.ComponentUnlive += c => { if (c is Canvas canvas) ui.scene.Remove(canvas); };
         host.Scenes.SceneUnloading += ui.Events.Reset;
-        host.AddSystem(FramePhase.Input, ui.OnInput);
+        host.AddSystem(FramePhase.UiEvents, ui.OnInput);
         host.AddSystem(FramePhase.PreRender, ui.OnPreRender);
     }
 

@@ -58,9 +58,9 @@ public class FrameLoopTests
             var p = phase;
             host.AddSystem(p, () => Journal.Add(p.ToString()));
         }
-        host.AddSystem(FramePhase.Input, () => throw new InvalidOperationException("input system broke"));
+        host.AddSystem(FramePhase.UiEvents, () => throw new InvalidOperationException("input system broke"));
         host.Frame();
-        Assert.Equal(new[] { "r.start", "r.physics", "PhysicsStep", "Input", "r.update", "update", "Tweens", "r.late", "PreRender", "Flush" },
+        Assert.Equal(new[] { "r.start", "r.physics", "PhysicsStep", "VirtualButtons", "UiEvents", "PointerHits", "r.update", "update", "Tweens", "Animation", "r.late", "PreRender", "Flush" },
             Journal.Lines);
         Assert.Single(logs.Errors);
     }
@@ -90,7 +90,7 @@ public class FrameLoopTests
         };
         using var host = new GameHost(new HeadlessPlatform(frameTime: 0.02f, script: script));
         var states = new List<(bool held, bool down, bool up)>();
-        host.AddSystem(FramePhase.Input, () => states.Add((host.Input.MouseHeld(0), host.Input.MousePressed(0), host.Input.MouseReleased(0))));
+        host.AddSystem(FramePhase.PointerHits, () => states.Add((host.Input.MouseHeld(0), host.Input.MousePressed(0), host.Input.MouseReleased(0))));
         host.RunFrames(6);
         // frame 3 (t = 0.06) sees the press, frame 4 the release: a down and an up in one frame still click
         Assert.Equal(new[] { (false, false, false), (false, false, false), (true, true, false), (false, false, true), (false, false, false), (false, false, false) }, states);

@@ -47,7 +47,7 @@ public class PointerRecorderTests
 
         using var host = new GameHost(new HeadlessPlatform(Dt, events, W, H));
         var replayed = new List<(Vector2, bool)>();
-        host.AddSystem(FramePhase.Input, () => replayed.Add((host.Input.MousePosition, host.Input.MouseHeld(0))));
+        host.AddSystem(FramePhase.PointerHits, () => replayed.Add((host.Input.MousePosition, host.Input.MouseHeld(0))));
         host.RunFrames(Play.Length);
         Assert.Equal(seen, replayed);
     }
@@ -68,7 +68,7 @@ public class PointerRecorderTests
         Assert.Equal(new[] { (PointerAction.Down, 2, 0.1f, 0.1f), (PointerAction.Up, 2, 0.1f, 0.1f) }, events.Select(e => (e.Type, e.Finger, e.X, e.Y)));
         using var host = new GameHost(new HeadlessPlatform(Dt, events, W, H));
         var phases = new List<TouchPhase>();
-        host.AddSystem(FramePhase.Input, () => phases.AddRange(host.Input.Touches.Select(t => t.phase)));
+        host.AddSystem(FramePhase.PointerHits, () => phases.AddRange(host.Input.Touches.Select(t => t.phase)));
         host.RunFrames(3);
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended }, phases);
         Assert.False(host.Input.MouseHeld(0));

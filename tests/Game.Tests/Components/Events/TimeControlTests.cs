@@ -182,7 +182,7 @@ public class TimeControlTests : IDisposable
         var d = o.AddComponent<destroySelf>();
         var probe = o.AddComponent<DestroyProbe>();
         var childProbe = child.AddComponent<DestroyProbe>();
-        host.AddSystem(FramePhase.Input, () =>
+        host.AddSystem(FramePhase.PointerHits, () =>
         {
             d.DestroySelf();
             d.DestroySelf();
