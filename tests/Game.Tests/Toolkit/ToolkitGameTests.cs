@@ -92,7 +92,7 @@ public sealed class ToolkitGameTests : IDisposable
         Assert.Equal(1, SettingsStore.GetInt("currentLevel"));
         float banked = SettingsStore.GetFloat("Coins ModuletotalCoin");
         Assert.InRange(banked, 8f, 12f);
-        Assert.Single(buzzes);
+        Assert.Equal((int)banked + 1, buzzes.Count);   // a tick for every coin and one for the win
 
         run.RunUntilReload();
         run.Host.Frame();
@@ -151,5 +151,12 @@ public sealed class ToolkitGameTests : IDisposable
         run.Host.Frame();
         Assert.False(SceneObject.Find("Music")!.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
         Assert.False(ToolkitRun.Find<AudioModule>("Audio Module").shouldPlay);
+        // both switches show off as the menu opens
+        foreach (var row in new[] { "Sound Button", "Vibration Button" })
+        {
+            var knobs = SceneObject.Find("UI")!.Transform.Find($"Menu/{row}/Switch")!;
+            Assert.False(knobs.Find("Knob On")!.SceneObject.ActiveSelf, row);
+            Assert.True(knobs.Find("Knob Off")!.SceneObject.ActiveSelf, row);
+        }
     }
 }

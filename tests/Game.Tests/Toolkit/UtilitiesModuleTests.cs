@@ -161,6 +161,37 @@ public sealed class AudioModuleTests : ToolkitFixture
         Assert.False(again.shouldPlay);
     }
 
+    // a switch's look: the on or off list fires as the module starts, then after every toggle
+    [Theory]
+    [InlineData(-1, "on off on")]
+    [InlineData(0, "off on off")]
+    public void Both_switches_show_their_state_at_start_and_after_each_toggle(int stored, string looks)
+    {
+        if (stored >= 0)
+        {
+            SettingsStore.SetFloat("Audio", stored);
+            SettingsStore.SetInt("vibrate", stored);
+        }
+        var sound = new List<string>();
+        var audio = Audio(false);
+        audio.soundOn.AddListener(() => sound.Add("on"));
+        audio.soundOff.AddListener(() => sound.Add("off"));
+        var buzz = new List<string>();
+        var utilities = new SceneObject("Utilities Module").AddComponent<UtilitiesModule>().With("isVibrate", true);
+        utilities.vibrationOn.AddListener(() => buzz.Add("on"));
+        utilities.vibrationOff.AddListener(() => buzz.Add("off"));
+
+        audio.StartModule();
+        utilities.StartModule();
+        for (int i = 0; i < 2; i++)
+        {
+            audio.ToggleAudio();
+            utilities.ToggleVibrate();
+        }
+        Assert.Equal(looks, string.Join(' ', sound));
+        Assert.Equal(looks, string.Join(' ', buzz));
+    }
+
     [Fact]
     public void Toggling_while_stopped_always_switches_sound_on()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
+using Engine.Events;
 using Engine.Scenes;
 using Engine.Storage;
 
@@ -16,6 +17,9 @@ public class AudioModule : BaseModule
     public AudioSource?[] Audios = Array.Empty<AudioSource?>();
     /// <summary>The sound switch.</summary>
     public bool shouldPlay = true;
+    /// <summary>Show the switch's look: fired with the switch as it stands when the module starts and after each toggle.</summary>
+    public EventList soundOn = new();
+    public EventList soundOff = new();
 
     public static void CreateAsset() => MakeModule<AudioModule>(DisplayName);
 
@@ -23,7 +27,10 @@ public class AudioModule : BaseModule
     {
         moduleEnabled = true;
         if (SettingsStore.HasKey(AudioKey)) shouldPlay = SettingsStore.GetFloat(AudioKey) > 0f;
+        ShowSwitch();
     }
+
+    void ShowSwitch() => (shouldPlay ? soundOn : soundOff).Invoke();
 
     public override void UpdateModule() { }
 
@@ -68,6 +75,7 @@ public class AudioModule : BaseModule
             shouldPlay = true;
             SettingsStore.SetFloat(AudioKey, 1f);
         }
+        ShowSwitch();
     }
 
     IEnumerable<AudioSource> Matching(string? name)

@@ -22,12 +22,20 @@ public class UtilitiesModule : BaseModule
     [ContentField] bool isVibrate = false;
     [ContentField] float executionTime = 0f;
     [ContentField] readonly EventList eventsToExecute = new();
+    /// <summary>Show the switch's look: fired with the switch as it stands when the module starts and after each toggle.</summary>
+    public EventList vibrationOn = new();
+    public EventList vibrationOff = new();
 
     public bool IsVibrate => isVibrate;
 
     public static void CreateAsset() => MakeModule<UtilitiesModule>(DisplayName);
 
-    public override void StartModule() => Enable();
+    public override void StartModule()
+    {
+        Enable();
+        LoadSwitch();
+        (isVibrate ? vibrationOn : vibrationOff).Invoke();
+    }
 
     public override void UpdateModule() { }
 
@@ -49,6 +57,7 @@ public class UtilitiesModule : BaseModule
         LoadSwitch();
         isVibrate = !isVibrate;
         SettingsStore.SetInt(VibrateKey, isVibrate ? 1 : 0);
+        (isVibrate ? vibrationOn : vibrationOff).Invoke();
     }
 
     void LoadSwitch()
