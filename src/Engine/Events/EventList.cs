@@ -15,7 +15,7 @@ public abstract class EventListBase
     public void AddPersistent(PersistentCall call)
     {
         persistent.Add(call);
-        persistentSnapshot = null;
+        persistentSnapshot = persistent.ToArray();
     }
 
     public void ClearPersistent()
@@ -26,7 +26,8 @@ public abstract class EventListBase
 
     /// <summary>
     /// The listeners as they were when an invoke began: a listener that adds or removes
-    /// listeners changes the next invoke, never the running one. Rebuilt only after a change.
+    /// listeners changes the next invoke, never the running one. Taken when the list changes
+    /// (content binds and copies it as objects are made), so an invoke in play allocates nothing.
     /// </summary>
     protected PersistentCall[] PersistentSnapshot => persistentSnapshot ??= persistent.ToArray();
 
@@ -45,7 +46,7 @@ public abstract class EventListBase
     {
         persistent.Clear();
         foreach (var p in source.persistent) persistent.Add(p.Remapped(remap));
-        persistentSnapshot = null;
+        persistentSnapshot = persistent.ToArray();
     }
 }
 
@@ -59,15 +60,16 @@ public abstract class EventListBase<TAction> : EventListBase where TAction : Del
     readonly List<TAction> runtime = new();
     TAction[]? snapshot;
 
+    // taken at each change, which code makes while setting up, not in the invokes of play
     public void AddListener(TAction a)
     {
         runtime.Add(a);
-        snapshot = null;
+        snapshot = runtime.ToArray();
     }
 
     public void RemoveListener(TAction a)
     {
-        if (runtime.Remove(a)) snapshot = null;
+        if (runtime.Remove(a)) snapshot = runtime.ToArray();
     }
 
     public void RemoveAllListeners()

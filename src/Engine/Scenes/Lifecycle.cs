@@ -47,8 +47,12 @@ public sealed class Lifecycle
     public IReadOnlyList<SceneObject> Roots => roots;
     public bool IsBuilding => buildDepth > 0;
 
+    /// <summary>Objects made in this world so far (loads, copies and code alike): tells frames that spawned from steady ones.</summary>
+    public long ObjectsMade { get; private set; }
+
     internal void Register(SceneObject obj)
     {
+        ObjectsMade++;
         roots.Add(obj);
         obj.activeInHierarchy = obj.activeSelf;
         if (buildDepth > 0) pendingBuild.Add(obj);

@@ -25,6 +25,32 @@ public class EventListTests : IDisposable
         return r;
     }
 
+    public sealed class Tally : Component
+    {
+        public int count;
+        public void Bump() => count++;
+    }
+
+    [Fact]
+    public void The_first_invoke_of_a_bound_list_allocates_nothing()
+    {
+        var tally = new SceneObject("tally").AddComponent<Tally>();
+        var list = new EventList();
+        list.AddPersistent(new PersistentCall(tally, typeof(Tally).GetMethod(nameof(Tally.Bump))!, CallArgument.None, null));
+        int calls = 0;
+        list.AddListener(() => calls++);
+        // a copy, as an object made from a template gets it
+        var copy = new EventList();
+        copy.CopyPersistentFrom(list, t => t);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Invoke();
+        copy.Invoke();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, calls);
+        Assert.Equal(2, tally.count);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Content_listeners_run_in_order_then_code_listeners_in_order()
     {

@@ -43,7 +43,7 @@ sealed class LevelRun : IDisposable
     /// <summary>Errors and warnings logged while the level ran: a level plays without any.</summary>
     public List<string> Problems { get; } = new();
 
-    LevelRun(int catalogueIndex, float frameTime, int seed)
+    LevelRun(int catalogueIndex, float frameTime, int seed, string probeUrl = Offline)
     {
         dataDir = Directory.CreateTempSubdirectory("level-test-").FullName;
         sink = e =>
@@ -53,7 +53,7 @@ sealed class LevelRun : IDisposable
         Engine.Diagnostics.Log.AddSink(sink);
         Rng.Seed(seed);
         Engine.Services.Haptics.Device = Haptics;
-        var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
+        var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = probeUrl };
         Platform = new HeadlessPlatform(frameTime);
         Host = GameSetup.CreateHost(Platform, Library(), options);
         SettingsStore.SetInt(UiManager.LvlName, catalogueIndex);
@@ -62,7 +62,14 @@ sealed class LevelRun : IDisposable
         Host.Frame();
     }
 
+    /// <summary>A probe address nothing answers: the phone is offline.</summary>
+    public const string Offline = "http://127.0.0.1:9/";
+
     public static LevelRun Open(int catalogueIndex, float frameTime = 1f / 30f, int seed = 7) => new(catalogueIndex, frameTime, seed);
+
+    /// <summary>A level by name on a phone whose connectivity probe gets its answer from <paramref name="probeUrl"/>.</summary>
+    public static LevelRun OpenOnline(string levelName, string probeUrl, float frameTime = 1f / 60f) =>
+        new(CatalogueIndex(levelName), frameTime, 7, probeUrl);
 
     /// <summary>A level by its object name under Levels, wherever the catalogue puts it.</summary>
     public static LevelRun Open(string levelName, float frameTime = 1f / 30f, int seed = 7) =>

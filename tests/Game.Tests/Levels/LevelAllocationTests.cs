@@ -1,0 +1,88 @@
+using Game.shell;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// Levels, once under way, play their frames without allocating: no garbage, no collector
+/// pauses. The phone is online (a local server answers the connectivity probe), so the offline
+/// dialog's retries do not run.
+/// </summary>
+public sealed class LevelAllocationTests : IDisposable
+{
+    readonly ITestOutputHelper output = null!;
+
+    LevelAllocationTests() => probe = StartProbe(out probeUrl);
+
+    readonly string probeUrl;
+    readonly System.Net.HttpListener probe;
+
+    public LevelAllocationTests(ITestOutputHelper output) : this() => this.output = output;
+
+    static System.Net.HttpListener StartProbe(out string url)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = Random.Shared.Next(20000, 60000);
+            url = $"http://127.0.0.1:{port}/";
+            var listener = new System.Net.HttpListener();
+            listener.Prefixes.Add(url);
+            try { listener.Start(); }
+            catch (System.Net.HttpListenerException) when (attempt < 10) { continue; }
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    try
+                    {
+                        var context = await listener.GetContextAsync();
+                        context.Response.StatusCode = 200;
+                        context.Response.Close();
+                    }
+                    catch (Exception) when (!listener.IsListening) { return; }
+                }
+            });
+            return listener;
+        }
+    }
+
+    public void Dispose() => probe.Close();
+
+    // the other levels still allocate in some steady frames (their ticking clocks, tunes and
+    // crowd counters); they join the list as they are made clean
+    public static TheoryData<string> Levels => new() { "Level 01", "Level 02", "Level 03" };
+
+    /// <summary>Frames that make objects (spawns, particles bursting from a template) allocate what they make; every other frame must allocate nothing.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Steady_frames_allocate_nothing(string level)
+    {
+        using var run = LevelRun.OpenOnline(level, probeUrl);
+        // a first play grows the lists and pools the level needs; the second one is measured
+        run.StartPlaying();
+        run.Seconds(4f);
+        run.Host.Scenes.Load(0);
+        run.Frames(2);
+        run.StartPlaying();
+        // the first second: the level's own start-up work
+        run.Seconds(1f);
+        var life = run.Host.World.Lifecycle;
+        long allocated = 0;
+        int steady = 0, frames = 0;
+        for (; frames < 180 && run.State == GameState.Play; frames++)
+        {
+            long made = life.ObjectsMade;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Frames(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (life.ObjectsMade != made) continue;
+            steady++;
+            allocated += bytes;
+            if (bytes > 0) output.WriteLine($"{level}: frame {frames} allocated {bytes} bytes");
+        }
+        output.WriteLine($"{level}: {allocated} bytes over {steady} steady frames of {frames}");
+        Assert.True(steady >= 30, $"only {steady} of {frames} frames made no objects");
+        Assert.Empty(run.Problems);
+        Assert.Equal(0, allocated);
+    }
+}
