@@ -50,6 +50,8 @@ public class EchoDrumsTests
         run.AssertSuccessScreen();
         Assert.Equal("18", run.Get<Engine.UI.UiText>("Hud/Beats/Value").Text);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.True(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
+        Assert.Equal(1 + 3, run.Buzzes(15));   // the start and the end of each tune but the last
+        Assert.Equal(1, run.Buzzes(25));       // the win
     }
 
     [Fact]
@@ -75,5 +77,6 @@ public class EchoDrumsTests
         run.AssertGameOverScreen();
         Assert.Equal("1", run.Get<Engine.UI.UiText>("Hud/Beats/Value").Text);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
+        Assert.Equal(3 + 1, run.Buzzes(25));   // every wrong drum and the loss
     }
 }

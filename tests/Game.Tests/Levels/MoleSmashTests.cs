@@ -80,6 +80,8 @@ public class MoleSmashTests
         Assert.True(run.Problems.Count == 0, string.Join("\n", run.Problems.Distinct()));
         Assert.Equal(whacked.ToString(), run.Get<Engine.UI.UiText>("Hud/Whacked/Value").Text);
         Assert.False(moles.ActiveSelf);
+        Assert.Equal(1 + (int)whacked, run.Buzzes(15));   // the start and every whack
+        Assert.Equal(1, run.Buzzes(25));                  // the win
     }
 
     [Fact]
@@ -99,6 +101,7 @@ public class MoleSmashTests
         Assert.Empty(run.Problems);
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Moles").ActiveSelf);
+        Assert.Equal(3 + 1, run.Buzzes(25));   // three moles away and the loss
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public class StackDashTests
         Assert.Equal(crates.counter.ToString(), run.Get<Engine.UI.UiText>("Hud/Delivered/Value").Text);
         Assert.Equal(Math.Min(8, (int)crates.counter), run.Find("Pile").Transform.Children.Count(p => p.GetChild(0).SceneObject.ActiveSelf));
         Assert.InRange(SettingsStore.GetFloat("Best FlaglastPos"), 199f, 201f);
+        Assert.True(run.Buzzes(15) >= 1 + crates.counter, $"{run.Buzzes(15)} ticks for the start and {crates.counter} crates");
         Assert.Equal(1f, Engine.Timing.Time.TimeScale);
     }
 
@@ -99,5 +100,6 @@ public class StackDashTests
         run.AssertGameOverScreen();
         Assert.InRange(SettingsStore.GetFloat("Best FlaglastPos"), 56f, 60f);
         Assert.Equal("0", run.Get<Engine.UI.UiText>("Hud/Crates/Value").Text);
+        Assert.Equal(2 + 1, run.Buzzes(25));   // two walls and the loss
     }
 }
