@@ -7,7 +7,8 @@ public sealed record DesktopOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Quorvel Runner";
+    /// <summary>The window's title; the executable's name unless the game gives its own.</summary>
+    public string Title { get; init; } = AppDomain.CurrentDomain.FriendlyName;
 
     /// <summary>Saves a PNG of the frame numbered <see cref="ScreenshotFrame"/> here, then asks the game to quit.</summary>
     public string? ScreenshotPath { get; init; }

@@ -12,6 +12,9 @@ namespace Game.App;
 /// <summary>Builds the platform, the host and the services for one run, then plays.</summary>
 public static class Launcher
 {
+    /// <summary>The game's name on its window, and the user data folder it keeps its store, queue and log in.</summary>
+    const string Title = "Quorvel Runner", DataFolderName = "QuorvelRunner";
+
     /// <summary>Frames a network answer takes on the fixed clock, so replays see it on the same frame.</summary>
     const int FixedNetworkFrames = 2;
 
@@ -56,7 +59,7 @@ public static class Launcher
         string dataDir;
         try
         {
-            dataDir = options.DataDir ?? DataFolder.Default("QuorvelRunner");
+            dataDir = options.DataDir ?? DataFolder.Default(DataFolderName);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -106,6 +109,7 @@ public static class Launcher
             }
             window = new DesktopPlatform(new DesktopOptions
             {
+                Title = Title,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFrame = options.ScreenshotFrame,
                 FixedFrameTime = fixedClock ? options.FrameTime : null,

@@ -27,8 +27,7 @@ public sealed class AudioClip : Asset
     /// <summary>A clip of a synthesised sound, named after it.</summary>
     public static AudioClip Synth(string generator)
     {
-        if (!AudioSynth.Knows(generator))
-            throw new ArgumentException($"no synthesised sound is called '{generator}' (known: {string.Join(", ", AudioSynth.Ids)})", nameof(generator));
+        if (!AudioSynth.Knows(generator)) throw new ArgumentException(AudioSynth.Unknown(generator), nameof(generator));
         return new AudioClip { Name = generator, generator = generator };
     }
 
@@ -46,6 +45,6 @@ public sealed class AudioClip : Asset
     public override void OnLoaded()
     {
         if (generator.Length > 0 && !AudioSynth.Knows(generator))
-            throw new FormatException($"audio clip '{Name}': no synthesised sound is called '{generator}' (known: {string.Join(", ", AudioSynth.Ids)})");
+            throw new FormatException($"audio clip '{Name}': {AudioSynth.Unknown(generator)}");
     }
 }

@@ -1,110 +1,44 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Audio;
 
 /// <summary>
-/// The game's sounds, made from notes rather than shipped as files: the same samples on every
-/// run and platform. Mono float PCM at <see cref="SampleRate"/>.
+/// Sounds made from notes rather than shipped as files: the same samples on every run and
+/// platform. The game registers its recipes by id; a clip names one as its generator. Mono
+/// float PCM at <see cref="SampleRate"/>.
 /// </summary>
 public static class AudioSynth
 {
     public const int SampleRate = 44100;
-    public const string Click = "click";
-    public const string Coin = "coin";
-    public const string LevelComplete = "levelComplete";
-    public const string LevelFailed = "levelFailed";
-    public const string Music = "music";
 
-    public static IReadOnlyList<string> Ids { get; } = new[] { Click, Coin, LevelComplete, LevelFailed, Music };
+    sealed record Recipe(float Seconds, Action<SynthBuffer> Make);
 
-    public static bool Knows(string id) => LengthOf(id) > 0f;
+    static readonly ConcurrentDictionary<string, Recipe> recipes = new(StringComparer.Ordinal);
+
+    /// <summary>Adds or replaces the recipe of <paramref name="id"/>: <paramref name="make"/> writes <paramref name="seconds"/> of sound.</summary>
+    public static void Register(string id, float seconds, Action<SynthBuffer> make)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(id);
+        ArgumentNullException.ThrowIfNull(make);
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a sound lasts more than 0 seconds");
+        recipes[id] = new Recipe(seconds, make);
+    }
+
+    /// <summary>The registered ids, in name order.</summary>
+    public static IReadOnlyList<string> Ids => recipes.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    public static bool Knows(string id) => recipes.ContainsKey(id);
 
     /// <summary>Seconds of a generated sound, 0 for an unknown id.</summary>
-    public static float LengthOf(string id) => id switch
-    {
-        Click => 0.06f,
-        Coin => 0.45f,
-        LevelComplete => 1.5f,
-        LevelFailed => 1.6f,
-        Music => 8f,
-        _ => 0f,
-    };
+    public static float LengthOf(string id) => recipes.TryGetValue(id, out var r) ? r.Seconds : 0f;
 
     public static float[] Generate(string id)
     {
-        float seconds = LengthOf(id);
-        if (seconds <= 0f) throw new ArgumentException($"no synthesised sound is called '{id}' (known: {string.Join(", ", Ids)})", nameof(id));
-        var b = new SynthBuffer(seconds, SampleRate);
-        switch (id)
-        {
-            case Click: MakeClick(b); break;
-            case Coin: MakeCoin(b); break;
-            case LevelComplete: MakeLevelComplete(b); break;
-            case LevelFailed: MakeLevelFailed(b); break;
-            default: MakeMusic(b); break;
-        }
+        if (!recipes.TryGetValue(id, out var recipe)) throw new ArgumentException(Unknown(id), nameof(id));
+        var b = new SynthBuffer(recipe.Seconds, SampleRate);
+        recipe.Make(b);
         return b.Finish();
     }
 
-    static void MakeClick(SynthBuffer b)
-    {
-        b.Note(0f, 0.06f, 1600f, 0.5f, SynthWave.Sine, attack: 0.001f, decay: 70f, release: 0.01f);
-        b.Note(0f, 0.012f, 0f, 0.15f, SynthWave.Noise, attack: 0.0005f, release: 0.006f);
-    }
-
-    static void MakeCoin(SynthBuffer b)
-    {
-        b.Note(0f, 0.08f, SynthBuffer.Midi(83), 0.35f, SynthWave.SoftSquare, attack: 0.002f, release: 0.01f);
-        b.Note(0.075f, 0.375f, SynthBuffer.Midi(88), 0.35f, SynthWave.SoftSquare, attack: 0.002f, decay: 7f, release: 0.05f);
-    }
-
-    static void MakeLevelComplete(SynthBuffer b)
-    {
-        int[] arpeggio = { 72, 76, 79, 84 };
-        for (int i = 0; i < arpeggio.Length; i++)
-        {
-            float start = i * 0.11f;
-            bool last = i == arpeggio.Length - 1;
-            b.Note(start, last ? 1.5f - start : 0.13f, SynthBuffer.Midi(arpeggio[i]), 0.3f, SynthWave.Triangle, decay: last ? 2.2f : 0f, release: last ? 0.3f : 0.02f);
-        }
-        foreach (int n in new[] { 67, 72, 76 })
-            b.Note(0.33f, 1.17f, SynthBuffer.Midi(n), 0.1f, SynthWave.Sine, attack: 0.03f, decay: 1.8f, release: 0.3f);
-    }
-
-    static void MakeLevelFailed(SynthBuffer b)
-    {
-        int[] steps = { 67, 66, 65 };
-        for (int i = 0; i < steps.Length; i++)
-            b.Note(i * 0.3f, 0.28f, SynthBuffer.Midi(steps[i]), 0.3f, SynthWave.Triangle, attack: 0.01f, release: 0.05f);
-        b.Note(0.9f, 0.7f, SynthBuffer.Midi(64), 0.32f, SynthWave.Triangle, attack: 0.01f, decay: 1.2f, release: 0.2f, vibrato: 6f, glideTo: SynthBuffer.Midi(62));
-    }
-
-    // 4 bars at 120 bpm (8 s): C G Am F, bass in eighths, a pentatonic tune, kick and hats.
-    // Every note ends inside the loop, so it repeats without a seam.
-    static void MakeMusic(SynthBuffer b)
-    {
-        const float eighth = 0.25f;
-        int[] roots = { 48, 43, 45, 41 };
-        int[] tune =
-        {
-            76, -1, 79, 76, 74, -1, 72, -1,   74, -1, 74, 79, 76, -1, 74, -1,
-            72, -1, 76, 72, 69, -1, 72, 74,   72, -1, 69, -1, 67, -1, -1, -1,
-        };
-        for (int bar = 0; bar < 4; bar++)
-        {
-            for (int e = 0; e < 8; e++)
-            {
-                float t = (bar * 8 + e) * eighth;
-                int note = roots[bar] + (e % 2 == 1 ? 12 : 0);
-                b.Note(t, eighth * 0.9f, SynthBuffer.Midi(note), 0.22f, SynthWave.Triangle, attack: 0.004f, decay: 3f, release: 0.03f);
-                if (e % 2 == 1) b.Note(t, 0.04f, 0f, 0.05f, SynthWave.Noise, attack: 0.001f, release: 0.03f);
-                if (e % 4 == 0) b.Kick(t, 0.4f);
-            }
-        }
-        for (int i = 0; i < tune.Length; i++)
-        {
-            if (tune[i] < 0) continue;
-            int len = 1;
-            while (i + len < tune.Length && tune[i + len] < 0 && len < 2) len++;
-            b.Note(i * eighth, len * eighth * 0.95f, SynthBuffer.Midi(tune[i]), 0.12f, SynthWave.SoftSquare, attack: 0.01f, decay: 1.5f, release: 0.04f);
-        }
-    }
+    internal static string Unknown(string id) => $"no synthesised sound is called '{id}' (known: {string.Join(", ", Ids)})";
 }

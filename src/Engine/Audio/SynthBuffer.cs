@@ -1,12 +1,12 @@
 namespace Engine.Audio;
 
 /// <summary>A mono float buffer that notes are mixed into, with a repeatable noise source.</summary>
-internal sealed class SynthBuffer
+public sealed class SynthBuffer
 {
     readonly float[] data;
     uint noise = 0x9E3779B9;
 
-    public SynthBuffer(float seconds, int rate)
+    internal SynthBuffer(float seconds, int rate)
     {
         Rate = rate;
         data = new float[(int)MathF.Ceiling(seconds * rate)];
@@ -72,7 +72,7 @@ internal sealed class SynthBuffer
     }
 
     /// <summary>The samples, limited to -1..1.</summary>
-    public float[] Finish()
+    internal float[] Finish()
     {
         for (int i = 0; i < data.Length; i++) data[i] = MathF.Max(-1f, MathF.Min(1f, data[i]));
         return data;

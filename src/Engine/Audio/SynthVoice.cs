@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>Wave shapes of the synthesiser.</summary>
-internal enum SynthWave
+public enum SynthWave
 {
     Sine,
     Triangle,

@@ -22,11 +22,8 @@ public static class Application
     /// <summary>Assets are shared and small here; there is nothing to unload.</summary>
     public static void UnloadUnusedAssets() { }
 
-    /// <summary>Where the settings store, analytics queue and logs live.</summary>
-    public static string DataPath { get; set; } = DefaultDataPath();
-
-    public static string DefaultDataPath() =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "QuorvelGame");
+    /// <summary>Where the settings store, analytics queue and logs live: the folder the executable names, set when the game is set up.</summary>
+    public static string DataPath { get; set; } = "";
 }
 
 /// <summary>Screen size in pixels.</summary>

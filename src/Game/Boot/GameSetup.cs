@@ -11,12 +11,13 @@ public static class GameSetup
 {
     static bool typesRegistered;
 
-    /// <summary>Makes the engine's and the game's component and asset types nameable from content.</summary>
+    /// <summary>Makes the engine's and the game's component and asset types, and the game's synthesised sounds, nameable from content.</summary>
     public static void RegisterContentTypes()
     {
         if (typesRegistered) return;
         ContentTypes.Register(typeof(Engine.Scenes.Component).Assembly);
         ContentTypes.Register(typeof(GameSetup).Assembly);
+        GameSounds.Register();
         typesRegistered = true;
     }
 

@@ -110,7 +110,7 @@ public class AudioSourceTests : IDisposable
     {
         var s = Make();
         s.PlayOneShot(beep);
-        s.PlayOneShot(AudioClips.Coin, 0.5f);
+        s.PlayOneShot(new AudioClip("coin", new float[4410]), 0.5f);
         Assert.False(s.IsPlaying);
         Assert.Equal(new[] { "beep", "coin" }, played);
         Assert.Equal(0.5f, output.Voices[1].Volume);
@@ -127,7 +127,7 @@ public class AudioSourceTests : IDisposable
     {
         var s = Make();
         s.Play();
-        s.Clip = AudioClips.Click;
+        s.Clip = new AudioClip("click", new float[2646]);
         Assert.False(s.IsPlaying);
         Assert.True(output.Voices[0].Stopped);
         s.Play();

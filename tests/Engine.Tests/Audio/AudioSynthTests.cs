@@ -4,28 +4,22 @@ namespace Engine.Tests.Audio;
 
 public class AudioSynthTests
 {
-    [Theory]
-    [InlineData("click", 0.06f)]
-    [InlineData("coin", 0.45f)]
-    [InlineData("levelComplete", 1.5f)]
-    [InlineData("levelFailed", 1.6f)]
-    [InlineData("music", 8f)]
-    public void Each_sound_is_audible_in_range_repeatable_and_ends_quiet(string id, float seconds)
-    {
-        var a = AudioSynth.Generate(id);
-        var b = AudioSynth.Generate(id);
-        Assert.Equal(a, b);
-        Assert.Equal((int)MathF.Ceiling(seconds * 44100), a.Length);
-        Assert.All(a, s => Assert.InRange(s, -1f, 1f));
-        double rms = System.Math.Sqrt(a.Select(s => (double)s * s).Average());
-        Assert.True(rms > 0.02, $"{id} is too quiet ({rms:F3})");
-        // no click when it stops or loops round
-        Assert.InRange(a[^1], -0.01f, 0.01f);
-        Assert.InRange(a[0], -0.05f, 0.05f);
+    static void Beep(SynthBuffer b) => b.Note(0f, 0.1f, 440f, 0.5f, SynthWave.Sine, attack: 0.005f, release: 0.02f);
 
-        var clip = AudioClip.Synth(id);
-        Assert.Equal(seconds, clip.Length, 3);
+    [Fact]
+    public void A_registered_recipe_makes_the_same_samples_every_time_for_its_length()
+    {
+        AudioSynth.Register("test.beep", 0.1f, Beep);
+        var a = AudioSynth.Generate("test.beep");
+        Assert.Equal(a, AudioSynth.Generate("test.beep"));
+        Assert.Equal((int)MathF.Ceiling(0.1f * AudioSynth.SampleRate), a.Length);
+        Assert.Contains("test.beep", AudioSynth.Ids);
+
+        var clip = AudioClip.Synth("test.beep");
+        Assert.Equal(0.1f, clip.Length, 3);
         Assert.Equal(a.Length, clip.SampleCount);
+        Assert.Equal(a, clip.Samples);
+        Assert.Same(AudioClips.Get("test.beep"), AudioClips.Get("test.beep"));
     }
 
     [Fact]
@@ -35,12 +29,6 @@ public class AudioSynthTests
         Assert.Contains("'boom'", ex.Message);
         var loaded = new AudioClip { Name = "x", generator = "boom" };
         Assert.Throws<FormatException>(loaded.OnLoaded);
-    }
-
-    [Fact]
-    public void The_ready_clips_are_shared()
-    {
-        Assert.Same(AudioClips.Coin, AudioClips.Coin);
-        Assert.Equal("music", AudioClips.Music.Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioSynth.Register("test.silent", 0f, Beep));
     }
 }

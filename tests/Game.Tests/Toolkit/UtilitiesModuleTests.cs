@@ -111,7 +111,8 @@ public sealed class AudioModuleTests : ToolkitFixture
     {
         var s = new SceneObject(name).AddComponent<Engine.Audio.AudioSource>();
         s.playOnAwake = false;
-        s.Clip = Engine.Audio.AudioClips.Music;
+        Game.Boot.GameSetup.RegisterContentTypes();
+        s.Clip = Engine.Audio.AudioClips.Get(Game.Boot.GameSounds.Music);
         s.Loop = true;
         return s;
     }
