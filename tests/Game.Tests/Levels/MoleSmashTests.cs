@@ -81,6 +81,11 @@ public class MoleSmashTests
         Assert.Equal(whacked.ToString(), run.Get<Engine.UI.UiText>("Hud/Whacked/Value").Text);
         Assert.False(moles.ActiveSelf);
         Assert.Equal(1 + (int)whacked, run.Buzzes(15));   // the start and every whack
+        // the mallet struck where the finger was, and never left the lawn between the holes
+        var mallet = run.Find("Mallet").Transform.Position;
+        Assert.InRange(mallet.X, -2.3f, 2.3f);
+        Assert.InRange(mallet.Z, 0.4f, 5.8f);
+        Assert.Equal(0f, mallet.Y, 3);
         Assert.Equal(1, run.Buzzes(25));                  // the win
     }
 
@@ -90,6 +95,12 @@ public class MoleSmashTests
         using var run = LevelRun.Open(Level, seed: 4);
         run.StartPlaying();
         double started = run.Now;
+        // a finger on the lawn beside the holes: the mallet follows it only to the edge of the holes
+        run.Press(run.ScreenOf(new Vector3(-3.8f, 0, -0.2f)));
+        run.Frames(2);
+        run.Release();
+        var mallet = run.Find("Mallet").Transform.Position;
+        Assert.Equal((-2.3f, 0f, 0.4f), (MathF.Round(mallet.X, 3), MathF.Round(mallet.Y, 3), MathF.Round(mallet.Z, 3)));
         Assert.True(run.RunUntil(() => run.State != GameState.Play, 20f));
 
         Assert.Equal(GameState.Loss, run.State);
