@@ -12,7 +12,7 @@ public sealed class CommandLine
     readonly Option<string?> input = new("--input") { Description = "scripted pointer input, JSON lines {t, type, x, y}" };
     readonly Option<string?> dataDir = new("--data-dir") { Description = "folder of the settings store and logs" };
     readonly Option<bool> trace = new("--trace") { Description = "one JSON line per game event on standard output" };
-    readonly Option<string?> bench = new("--bench") { Description = "quick measurement: frame, reload, settings, tweens, physics, navigation, draw, level" };
+    readonly Option<string?> bench = new("--bench") { Description = "quick measurement: frame, reload, settings, tweens, physics, navigation, draw, draw-level, level, startup, hot-reload" };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "save a PNG of the window at --screenshot-frame" };
     readonly Option<int> screenshotFrame = new("--screenshot-frame") { Description = "frame of the screenshot (default 120)", CustomParser = OptionParsers.Positive("--screenshot-frame", "120") };
     readonly Option<string?> analyticsUrl = new("--analytics-url") { Description = "collector that receives analytics batches by HTTP POST" };
