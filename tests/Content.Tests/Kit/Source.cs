@@ -17,7 +17,8 @@ public sealed class Source : Component
     // private records are still set through the public field that holds them
     sealed class Hidden
     {
-        public int depth;
+        // set by the binder only
+        public int depth = 0;
     }
 
     [ContentField] Hidden secret = new();

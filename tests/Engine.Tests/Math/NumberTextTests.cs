@@ -14,12 +14,19 @@ public class NumberTextTests
     [InlineData(-3.5f, "-3.5")]
     [InlineData(1f / 3f, "0.3333333")]
     [InlineData(0f, "0")]
-    [InlineData(-0f, "0")]
     [InlineData(2.9999998f, "3")]
     public void Floats_show_at_most_seven_significant_digits_and_whole_values_without_a_point(float value, string text)
     {
         Assert.Equal(text, NumberText.Float(value));
         Assert.Equal(text, NumberText.Float((double)value));
+    }
+
+    // xunit sees -0 and 0 as one row, so negative zero has a test of its own
+    [Fact]
+    public void Negative_zero_shows_as_zero()
+    {
+        Assert.Equal("0", NumberText.Float(-0f));
+        Assert.Equal("0", NumberText.Float(-0.0));
     }
 
     [Theory]

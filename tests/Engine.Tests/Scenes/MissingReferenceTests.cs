@@ -35,7 +35,7 @@ public class MissingReferenceTests : IDisposable
             twin.Use("OnUpdate");
         }
 
-        Assert.Equal(new[]
+        Assert.Equal(new (string?, string)[]
         {
             ("Level/a", "OnUpdate: target is missing"),
             ("Level/a", "OnUpdate: other is missing"),

@@ -209,6 +209,7 @@ public sealed class SettingsStoreFileTests : IDisposable
     /// <summary>Makes a file unwritable even for an administrator (for whom permissions do not bind); false where the machine cannot.</summary>
     static bool MakeUnwritable(string path)
     {
+        if (OperatingSystem.IsWindows()) return false;
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         if (!CanWrite(path)) return true;
         return Run("chattr", $"+i \"{path}\"") && !CanWrite(path);
@@ -216,6 +217,7 @@ public sealed class SettingsStoreFileTests : IDisposable
 
     static void MakeWritable(string path)
     {
+        if (OperatingSystem.IsWindows()) return;
         Run("chattr", $"-i \"{path}\"");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }

@@ -148,6 +148,6 @@ public class UiHitOrderTests : UiTestHost
         Touches();
         Assert.Contains("left.click", Probe.Journal);
         Assert.Contains("right.click", Probe.Journal);
-        Assert.Empty(Events.Pointers.Where(p => p.PointerId >= 0));
+        Assert.DoesNotContain(Events.Pointers, p => p.PointerId >= 0);
     }
 }

@@ -170,8 +170,8 @@ public class TimeControlTests : IDisposable
 
     class DestroyProbe : Component
     {
-        public int destroyed;
-        protected internal override void OnDestroy() => destroyed++;
+        public int destroys;
+        protected internal override void OnDestroy() => destroys++;
     }
 
     [Fact]
@@ -192,7 +192,7 @@ public class TimeControlTests : IDisposable
         host.Frame();
         Assert.False(o.IsAlive);
         Assert.False(child.IsAlive);
-        Assert.Equal((1, 1), (probe.destroyed, childProbe.destroyed));
+        Assert.Equal((1, 1), (probe.destroys, childProbe.destroys));
     }
 
     [Fact]
