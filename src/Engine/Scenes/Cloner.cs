@@ -21,29 +21,54 @@ public sealed class Cloner
     /// </summary>
     internal bool IsTemplateStore { get; set; }
 
+    /// <summary>The working state of one copy, kept for the next (copies may nest, from creation hooks).</summary>
+    sealed class CopyScope
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component from, Component to)> Components = new();
+        public readonly Func<object, object> Remap;
+
+        public CopyScope() => Remap = t => Map.TryGetValue(t, out var m) ? m : t;
+
+        public void Clear()
+        {
+            Map.Clear();
+            Components.Clear();
+        }
+    }
+
+    readonly Stack<CopyScope> scopes = new();
+
     public SceneObject Clone(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
     {
         var into = IsTemplateStore ? parent?.SceneObject.World ?? World.Current : world;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var components = new List<(Component from, Component to)>();
-        SceneObject copy;
-        using (into.Lifecycle.BeginBuild())
+        var scope = scopes.Count > 0 ? scopes.Pop() : new CopyScope();
+        try
         {
-            copy = CopyTree(into, original, null, map, components);
-            if (original.Transform.Parent is not null && (parent is null || worldPositionStays))
+            SceneObject copy;
+            using (into.Lifecycle.BeginBuild())
             {
-                // a copy of a child starts where the original is in the world
-                var from = original.Transform;
-                copy.Transform.LocalScale = from.LossyScale;
-                copy.Transform.LocalRotation = from.Rotation;
-                copy.Transform.LocalPosition = from.Position;
+                copy = CopyTree(into, original, null, scope.Map, scope.Components);
+                if (original.Transform.Parent is not null && (parent is null || worldPositionStays))
+                {
+                    // a copy of a child starts where the original is in the world
+                    var from = original.Transform;
+                    copy.Transform.LocalScale = from.LossyScale;
+                    copy.Transform.LocalRotation = from.Rotation;
+                    copy.Transform.LocalPosition = from.Position;
+                }
+                if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays);
+                if (position is { } p) copy.Transform.Position = p;
+                if (rotation is { } r) copy.Transform.Rotation = r;
+                foreach (var (from, to) in scope.Components) CopyFields(from, to, scope);
             }
-            if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays);
-            if (position is { } p) copy.Transform.Position = p;
-            if (rotation is { } r) copy.Transform.Rotation = r;
-            foreach (var (from, to) in components) CopyFields(from, to, map);
+            return copy;
         }
-        return copy;
+        finally
+        {
+            scope.Clear();
+            scopes.Push(scope);
+        }
     }
 
     static SceneObject CopyTree(World into, SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> components)
@@ -71,12 +96,29 @@ public sealed class Cloner
         return dst;
     }
 
+    static void CopyFields(object src, object dst, CopyScope scope)
+    {
+        var copier = FieldCopier.Of(src.GetType());
+        copier.Plain?.Invoke(src, dst);
+        foreach (var f in copier.Rest)
+        {
+            var value = f.Get(src);
+            // event lists are filled in place: read-only ones cannot be replaced
+            if (value is EventListBase list && f.Get(dst) is EventListBase own && own.GetType() == list.GetType())
+            {
+                own.CopyPersistentFrom(list, scope.Remap);
+                continue;
+            }
+            if (!f.CanSet) continue;
+            f.Set(dst, CopyValue(f.FieldType, value, scope.Map));
+        }
+    }
+
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
         foreach (var f in ContentFields.AccessOf(src.GetType()))
         {
             var value = f.Get(src);
-            // event lists are filled in place: read-only ones cannot be replaced
             if (value is EventListBase list && f.Get(dst) is EventListBase own && own.GetType() == list.GetType())
             {
                 own.CopyPersistentFrom(list, t => map.TryGetValue(t, out var m) ? m : t);

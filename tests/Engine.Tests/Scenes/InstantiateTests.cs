@@ -65,6 +65,49 @@ public class InstantiateTests : IDisposable
         return (template, wired, child, outsider);
     }
 
+    /// <summary>Copies another template from its creation hook, while the copy that made it is still being finished.</summary>
+    public sealed class Spawner : Component
+    {
+        public SceneObject? prefab;
+        public Recorder? own;
+        public string label = "";
+        [RuntimeOnly] public SceneObject? made;
+
+        protected internal override void OnCreate()
+        {
+            if (prefab is not null) made = SceneObject.Instantiate(prefab);
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_from_a_creation_hook_of_a_copy_is_a_whole_copy_too()
+    {
+        var inner = new SceneObject("Inner");
+        var innerRecorder = inner.AddComponent<Recorder>();
+        innerRecorder.counter = 7;
+        var innerSpawner = inner.AddComponent<Spawner>();
+        innerSpawner.own = innerRecorder;
+        innerSpawner.label = "inner";
+        inner.SetActive(false);
+        // active: the copy's creation hook runs as its build ends, inside the copying
+        var outer = new SceneObject("Outer");
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.prefab = inner;
+        spawner.own = outer.AddComponent<Recorder>();
+        spawner.label = "outer";
+
+        var copy = SceneObject.Instantiate(outer);
+        var made = copy.GetComponent<Spawner>()!.made!;
+        made.SetActive(true);
+
+        var madeSpawner = made.GetComponent<Spawner>()!;
+        Assert.Equal("inner", madeSpawner.label);
+        Assert.Same(made.GetComponent<Recorder>(), madeSpawner.own);
+        Assert.Equal(7, made.GetComponent<Recorder>()!.counter);
+        Assert.Same(copy.GetComponent<Recorder>(), copy.GetComponent<Spawner>()!.own);
+        Assert.Equal("outer", copy.GetComponent<Spawner>()!.label);
+    }
+
     [Fact]
     public void A_copy_runs_its_creation_and_enable_hooks_inside_the_call()
     {
