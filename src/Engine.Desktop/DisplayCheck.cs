@@ -60,7 +60,7 @@ public static partial class DisplayCheck
         public void Dispose()
         {
             if (handle == IntPtr.Zero) return;
-            XCloseDisplay(handle);
+            _ = XCloseDisplay(handle);
             handle = IntPtr.Zero;
         }
     }

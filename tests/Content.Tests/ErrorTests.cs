@@ -180,7 +180,7 @@ public sealed class ErrorTests
     {
         var files = new MemoryContentFiles().Set("build.yaml", build);
         var errors = new ContentLibrary(files).CheckAll();
-        var e = errors.First();
+        var e = errors[0];
         Assert.Equal(ContentPaths.BuildList, e.File);
         Assert.Contains(message, e.Message);
         Assert.Equal((line, column), (e.Line, e.Column));

@@ -39,7 +39,7 @@ internal sealed class FontSet : IDisposable
         return new FontSet(reg, b, i ?? reg, bi ?? i ?? b, i is null);
     }
 
-    static FontFace? TryFace(string? path)
+    static TrueTypeFace? TryFace(string? path)
     {
         if (path is null) return null;
         try { return new TrueTypeFace(path); }

@@ -23,7 +23,7 @@ public sealed class ContentLibrary : IContentResolver
         public string File { get; } = file;
         public TreePlan? Tree { get; set; }
         public AssetPlan? Asset { get; set; }
-        public IReadOnlyList<ContentError> Errors { get; set; } = Array.Empty<ContentError>();
+        public ContentError[] Errors { get; set; } = Array.Empty<ContentError>();
         public HashSet<string> Dependencies { get; set; } = new();
     }
 
@@ -440,7 +440,7 @@ public sealed class ContentLibrary : IContentResolver
             grew = false;
             foreach (var cache in caches)
                 foreach (var (path, unit) in cache)
-                    if (!stale.Contains(path) && (unit.Errors.Count > 0 || unit.Dependencies.Overlaps(stale)))
+                    if (!stale.Contains(path) && (unit.Errors.Length > 0 || unit.Dependencies.Overlaps(stale)))
                     {
                         stale.Add(path);
                         grew = true;

@@ -17,6 +17,9 @@ public readonly struct SettingValue : IEquatable<SettingValue>
 
     public SettingKind Kind { get; }
 
+    public static bool operator ==(SettingValue a, SettingValue b) => a.Equals(b);
+    public static bool operator !=(SettingValue a, SettingValue b) => !a.Equals(b);
+
     public static SettingValue Of(int value) => new(SettingKind.Int, value, 0, null);
     public static SettingValue Of(float value) => new(SettingKind.Float, 0, value, null);
     public static SettingValue Of(string value) => new(SettingKind.String, 0, 0, value ?? throw new ArgumentNullException(nameof(value)));

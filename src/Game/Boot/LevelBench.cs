@@ -98,6 +98,7 @@ public static class LevelBench
     {
         multiplierSystem? crowd;
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208", Justification = "levelNumber is the session's own parameter, of its primary constructor, and the bench command reads it")]
         public void Open(bool first)
         {
             // a won level moves the stored progress on: every run plays the same one

@@ -41,7 +41,7 @@ public class DragController : Component, IUiDragBeginHandler, IUiDragHandler, IU
             TypeOfControls.OnlyHorizontal => new Vector3(n.X, 0f, 0f),
             TypeOfControls.OnlyVertical => new Vector3(0f, n.Y, 0f),
             TypeOfControls.UniDirectional => new Vector3(n.X, 0f, n.Y),
-            _ => throw new ArgumentOutOfRangeException(nameof(typeControls), typeControls, "unknown kind of drag controls"),
+            _ => throw new ArgumentOutOfRangeException(null, typeControls, $"{nameof(typeControls)}: unknown kind of drag controls"),
         };
         lastPosition += (at - lastPosition) * MathF.Min(1f, Time.DeltaTime * 4f);
         mainDrag.Invoke(directionMain);

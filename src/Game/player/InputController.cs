@@ -34,7 +34,7 @@ public static class InputController
                 for (int i = 0; i < copy.Length; i++) copy[i] = all[i];
                 return copy;
             }
-            return fakeTouch is { } t ? new[] { t } : new Touch[0];
+            return fakeTouch is { } t ? new[] { t } : Array.Empty<Touch>();
         }
     }
 

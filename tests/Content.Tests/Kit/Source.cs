@@ -17,8 +17,9 @@ public sealed class Source : Component
     // private records are still set through the public field that holds them
     sealed class Hidden
     {
-        // set by the binder only
-        public int depth = 0;
+#pragma warning disable CS0649 // set by the binder only, which is what the fixture tests
+        public int depth;
+#pragma warning restore CS0649
     }
 
     [ContentField] Hidden secret = new();

@@ -138,7 +138,7 @@ public class EventListTests : IDisposable
         { "live", new[] { "t.ping", "code" } },
         { "disabled", new[] { "t.ping", "code" } },
         { "on an inactive object", new[] { "t.ping", "code" } },
-        { "destroyed", new string[0] },
+        { "destroyed", Array.Empty<string>() },
     };
 
     [Theory, MemberData(nameof(TargetStates))]

@@ -132,7 +132,7 @@ public class SceneLoadTests : IDisposable
     {
         host.Start(1);
         var spawner = Objects.Make("spawner");
-        spawner.onDestroy = _ => new SceneObject("debris");
+        spawner.onDestroy = r => _ = new SceneObject("debris");
         host.Scenes.Load(1);
         host.Frame();
         Assert.Null(SceneObject.Find("debris"));

@@ -12,7 +12,7 @@ public class EditorOverlayTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    class Gizmo : Component
+    sealed class Gizmo : Component
     {
         public Vector3 at;
         protected internal override void OnEditorDraw(EditorDrawing draw)
@@ -23,12 +23,12 @@ public class EditorOverlayTests : IDisposable
         }
     }
 
-    class Broken : Component
+    sealed class Broken : Component
     {
         protected internal override void OnEditorDraw(EditorDrawing draw) => throw new InvalidOperationException("boom");
     }
 
-    class Plain : Component { }
+    sealed class Plain : Component { }
 
     [Fact]
     public void Hidden_by_default_then_collects_the_hooks_of_live_components_each_frame()

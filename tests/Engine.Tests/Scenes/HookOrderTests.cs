@@ -16,7 +16,7 @@ public class HookOrderTests : IDisposable
     }
     public void Dispose() => host.Dispose();
 
-    class Probe : Component
+    sealed class Probe : Component
     {
         public string id = "";
         protected internal override void OnCreate() => log.Add(id + ".create");
@@ -78,7 +78,7 @@ public class HookOrderTests : IDisposable
     public static TheoryData<string, string[]> Sequences => new()
     {
         { "add to an active object", new[] { "a.create", "a.enable" } },
-        { "add to an inactive object", new string[0] },
+        { "add to an inactive object", Array.Empty<string>() },
         { "add to an inactive object, then activate", new[] { "|", "a.create", "a.enable" } },
         { "disabled on an inactive object, then activate, then enable", new[] { "|", "a.create", "|", "a.enable" } },
         { "disable and enable the component", new[] { "a.disable", "a.enable" } },
@@ -90,7 +90,7 @@ public class HookOrderTests : IDisposable
         { "destroy at once", new[] { "a.disable", "a.destroy" } },
         { "destroy a parent at once", new[] { "p.disable", "c.disable", "p.destroy", "c.destroy" } },
         { "destroy a disabled component", new[] { "a.destroy" } },
-        { "destroy an object that never was active", new string[0] },
+        { "destroy an object that never was active", Array.Empty<string>() },
         { "a creation hook destroys its own component", new[] { "a.create", "a.destroy", "b.create", "b.enable" } },
         { "a disable hook destroys a sibling", new[] { "a.disable", "b.disable", "b.destroy", "a.destroy" } },
         { "a disable hook adds a component", new[] { "a.disable", "o.create", "o.enable", "a.destroy", "late.disable", "late.destroy" } },
@@ -437,7 +437,7 @@ public class HookOrderTests : IDisposable
         Assert.Equal(Hooks.Update | Hooks.Start, HookTable.Of(typeof(DerivedUpdater)));
     }
 
-    class Plain : Component { }
+    sealed class Plain : Component { }
     abstract class Updater : Component { protected internal override void OnUpdate() { } }
     sealed class DerivedUpdater : Updater { protected internal override void OnStart() { } }
 }

@@ -50,7 +50,7 @@ public sealed class AuthoringTests : IDisposable
         host.Start(0);
         var fromFile = host.World.Lifecycle.Roots.Single();
         type.GetMethod("CreateAsset")!.Invoke(null, null);
-        var fromCommand = host.World.Lifecycle.Roots.Last();
+        var fromCommand = host.World.Lifecycle.Roots[^1];
         Assert.Equal(Shape(fromCommand), Shape(fromFile));
         Assert.Equal(displayName, fromFile.Name);
         if (type == typeof(Quorvel.StateMachine.StateMachine))

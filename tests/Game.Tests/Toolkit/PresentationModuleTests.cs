@@ -18,7 +18,7 @@ public sealed class PresentationModuleTests : ToolkitFixture
         var at = new SceneObject("Point");
         at.Transform.Position = new Vector3(1, 2, 3);
         m.SpawnFirstParticle(at.Transform);
-        var copy = host.World.Lifecycle.Roots.Last();
+        var copy = host.World.Lifecycle.Roots[^1];
         Assert.NotSame(burst.SceneObject, copy);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
         Assert.NotNull(copy.GetComponent<ParticleSystem>());

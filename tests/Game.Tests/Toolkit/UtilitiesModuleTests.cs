@@ -211,7 +211,7 @@ public sealed class AudioModuleTests : ToolkitFixture
         source.Transform.Position = new System.Numerics.Vector3(5, 5, 5);
         var m = Audio(true, source);
         m.LoadAudioInstance("Coin");
-        var copy = host.World.Lifecycle.Roots.Last();
+        var copy = host.World.Lifecycle.Roots[^1];
         Assert.NotSame(source.SceneObject, copy);
         Assert.Equal(System.Numerics.Vector3.Zero, copy.Transform.Position);
         Assert.True(copy.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);

@@ -136,7 +136,7 @@ public static class ReferenceCompiler
         return false;
     }
 
-    static ValuePlan? Asset(YamlNode node, Type type, CompileContext cx)
+    static AssetRefPlan? Asset(YamlNode node, Type type, CompileContext cx)
     {
         YamlScalar? name = node as YamlScalar;
         if (node is YamlMapping map)

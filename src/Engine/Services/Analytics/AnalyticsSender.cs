@@ -6,6 +6,7 @@ namespace Engine.Services;
 /// The background thread that moves events from the queue to the sink: oldest batch first,
 /// removed from the queue only after the sink took it, retried with back-off while it fails.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "the wait handles live as long as the thread; Stop lets go of them once it has ended")]
 internal sealed class AnalyticsSender
 {
     readonly AnalyticsQueue queue;
@@ -43,6 +44,11 @@ internal sealed class AnalyticsSender
             thread.Join(TimeSpan.FromSeconds(2));
         }
         sink.Dispose();
+        // a thread that would not stop may still wait on them
+        if (thread.IsAlive) return;
+        wake.Dispose();
+        closing.Dispose();
+        abort.Dispose();
     }
 
     void Run()

@@ -71,7 +71,7 @@ internal sealed class JsonLinesSink : IAnalyticsSink
         file.SetLength(lastNewline < 0 ? start : start + lastNewline + 1);
     }
 
-    IEnumerable<string> TailLines()
+    string[] TailLines()
     {
         if (!File.Exists(Path)) return Array.Empty<string>();
         using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -7,6 +7,7 @@ namespace Engine.Services;
 /// after it finished: the outcome becomes visible only when the thread that made the request
 /// (the main thread) looks at it, so it never changes under a running hook.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "the token source is disposed when the request finishes, on the worker")]
 public sealed class HttpGetRequest : IRoutineWait
 {
     readonly int ownerThread = Environment.CurrentManagedThreadId;

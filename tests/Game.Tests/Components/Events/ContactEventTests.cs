@@ -19,7 +19,7 @@ public class ContactEventTests : IDisposable
         return t;
     }
 
-    static Collider Other(string tag) => new SceneObject("other") { Tag = tag }.AddComponent<BoxCollider>();
+    static BoxCollider Other(string tag) => new SceneObject("other") { Tag = tag }.AddComponent<BoxCollider>();
 
     [Theory]
     [InlineData(AllTags.Player, "Player", true)]

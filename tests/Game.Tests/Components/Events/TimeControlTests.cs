@@ -13,8 +13,8 @@ public class TimeControlTests : IDisposable
     public TimeControlTests()
     {
         var scenes = new CodeScenes()
-            .Add("first", _ => new SceneObject("in first"))
-            .Add("second", _ => new SceneObject("in second"));
+            .Add("first", w => _ = new SceneObject("in first"))
+            .Add("second", w => _ = new SceneObject("in second"));
         host = new GameHost(new HeadlessPlatform(), scenes);
     }
 
@@ -132,7 +132,7 @@ public class TimeControlTests : IDisposable
         }
     }
 
-    class UpdateProbe : Component
+    sealed class UpdateProbe : Component
     {
         public List<string> order = new();
         protected internal override void OnUpdate() => order.Add("update");
@@ -168,7 +168,7 @@ public class TimeControlTests : IDisposable
         Assert.Equal(0, fired.Count);
     }
 
-    class DestroyProbe : Component
+    sealed class DestroyProbe : Component
     {
         public int destroys;
         protected internal override void OnDestroy() => destroys++;
