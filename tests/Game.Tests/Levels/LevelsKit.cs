@@ -186,16 +186,19 @@ sealed class LevelRun : IDisposable
     /// <summary>Where the pointer is, in screen pixels.</summary>
     public Vector2 Pointer => pointer;
 
-    /// <summary>One frame of steering a runner's side pivot toward a local x, as a finger dragging sideways.</summary>
-    public void SteerToward(Transform pivot, float x, float unitsPerPixel)
+    /// <summary>
+    /// One frame of steering a runner's side pivot toward a local x, as a finger dragging
+    /// sideways at most <paramref name="maxStep"/> pixels a frame.
+    /// </summary>
+    public void SteerToward(Transform pivot, float x, float unitsPerPixel, float maxStep = 30f)
     {
-        const float MaxStep = 30f, Row = 300f;
+        const float Row = 300f;
         if (!held)
         {
             Press(new Vector2(Platform.ScreenWidth / 2f, Row));
             return;
         }
-        float step = Math.Clamp((x - pivot.LocalPosition.X) / unitsPerPixel, -MaxStep, MaxStep);
+        float step = Math.Clamp((x - pivot.LocalPosition.X) / unitsPerPixel, -maxStep, maxStep);
         float next = pointer.X + step;
         // at the screen's edge the finger lifts and starts again from the middle
         if (next < 2f || next > Platform.ScreenWidth - 2f)
