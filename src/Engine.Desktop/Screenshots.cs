@@ -29,5 +29,5 @@ internal static class Screenshots
 
     /// <summary>A fresh file name in a folder, by local time.</summary>
     public static string NextIn(string folder) =>
-        Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(folder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
 }

@@ -44,6 +44,7 @@ public static class Log
     public static void Write(LogLevel level, string message, object? context) =>
         Write(new LogEntry(level, message, ObjectPaths.Of(context ?? Context)));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the log's own echo to standard error")]
     static void Write(in LogEntry entry)
     {
         var (level, message) = (entry.Level, entry.Message);

@@ -56,6 +56,7 @@ public sealed class LogFile : IDisposable
         writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the log file cannot speak through the log it is writing")]
     void Write(LogEntry e)
     {
         var level = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };

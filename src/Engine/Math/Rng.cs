@@ -5,6 +5,7 @@ namespace Engine.Math;
 /// streams, the draws that must not shift the game's sequence (scrambled text, ids, retry jitter).
 /// A run that is never seeded picks a seed at start, so <see cref="CurrentSeed"/> always replays it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the one seedable source every other draw goes through")]
 public static class Rng
 {
     static readonly object gate = new();

@@ -91,7 +91,7 @@ internal static class SqliteFiles
     public static string? MoveAside(string path)
     {
         if (!Exists(path)) return null;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (var n = 2; Exists(target) || Exists(target + "-wal"); n++) target = $"{path}.corrupt-{stamp}-{n}";
 

@@ -11,6 +11,7 @@ namespace Game.App.BenchScenes;
 /// and 200 agents (or as many as asked) standing on it. Layout from a fixed seed, so every run
 /// plans the same paths.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "a fixed layout for the bench, the same whatever the run's seed")]
 public sealed class NavigationBenchScene : IDisposable
 {
     public const int Agents = 200;
