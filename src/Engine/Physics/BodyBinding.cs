@@ -29,8 +29,8 @@ internal sealed class BodyBinding
     public bool MotionChanged;
     /// <summary>Bodies above this one in the hierarchy; they write their poses back first.</summary>
     public int Depth;
-    /// <summary>Bodies joined to this one that it does not collide with.</summary>
-    public List<BodyBinding>? NoContact;
+    /// <summary>The bodies joined to this one, directly or not, that it does not collide with.</summary>
+    public JointGroup? Group;
 
     /// <summary>Farthest a kinematic body's transform may jump in one step and still travel there rather than teleport.</summary>
     const float MaxTransformMove = 1f;

@@ -111,6 +111,29 @@ public class JointTests : PhysicsFixture
     }
 
     [Fact]
+    public void Bodies_joined_through_other_bodies_do_not_collide_until_the_chain_breaks()
+    {
+        // a and c overlap but are only joined through b, far above them
+        SceneObject Floating(string name, Vector3 at, Vector3 size)
+        {
+            var o = Rod(name, at, size);
+            o.GetComponent<RigidBody>()!.useGravity = false;
+            return o;
+        }
+        var a = Floating("a", new Vector3(0, 3, 0), Vector3.One);
+        var b = Floating("b", new Vector3(0, 6, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var c = Floating("c", new Vector3(0.5f, 3, 0), Vector3.One);
+        Join<BallSocketJoint>(a, b.GetComponent<RigidBody>(), new Vector3(0, 3, 0));
+        var bc = Join<BallSocketJoint>(c, b.GetComponent<RigidBody>(), new Vector3(-0.5f, 3, 0));
+        host.RunFrames(20);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 3, 0), c.Transform.Position) < 1e-3f, $"c moved to {c.Transform.Position}");
+
+        bc.Enabled = false;
+        host.RunFrames(20);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 3, 0), c.Transform.Position) > 0.05f, "c and a still pass through each other");
+    }
+
+    [Fact]
     public void A_joint_waits_for_its_bodies_lets_go_with_them_and_takes_hold_again()
     {
         var anchorBox = Box("post", new Vector3(0, 5, 0), new Vector3(0.2f, 0.2f, 0.2f));

@@ -21,6 +21,10 @@ internal sealed class JointSet
     {
         this.physics = physics;
         physics.Jitter.ConstraintRemoved += OnConstraintRemoved;
+        // only joined parts collide continuously (below): once, and only while they move fast enough
+        // to sink into a floor in a step, so a heap of resting ragdolls costs what plain bodies do
+        physics.Jitter.CcdVelocityThreshold = 3f;
+        physics.Jitter.CcdIterations = 1;
     }
 
     public int ConnectedCount => links.Count;
@@ -89,7 +93,7 @@ internal sealed class JointSet
         j.ConnectedAnchor = connected is null ? pivot : connected.Transform.InverseTransformPoint(pivot);
         var link = new JointLink(j, own, other, connected, made.ToArray());
         foreach (var c in link.Constraints) c.Tag = link;
-        if (other is not null && !j.enableCollision) JointContacts.Ignore(physics, own, other);
+        if (other is not null && !j.enableCollision) JointContacts.Join(physics, own, other);
         // joined parts are small and quick (limbs): they collide continuously, so a fall does not pass through the floor
         own.Body.EnableCcd = true;
         own.Body.SetActivationState(true);
@@ -110,8 +114,8 @@ internal sealed class JointSet
         if (removeConstraints)
             foreach (var c in l.Constraints)
                 if (c.IsValid) physics.Jitter.Remove(c);
-        if (l.Other is not null && !l.Joint.enableCollision) JointContacts.Unignore(l.Own, l.Other);
         links.Remove(l);
+        if (l.Other is not null && !l.Joint.enableCollision) JointContacts.Split(l.Own, links);
         var j = l.Joint;
         if (j.link == l) j.link = null;
         if (j.IsAlive && j.IsActiveAndEnabled && !waiting.Contains(j)) waiting.Add(j);

@@ -88,7 +88,7 @@ public class RagdollTests : IDisposable
                 lowest[p] = MathF.Min(lowest[p], RigHost.Bone(runner, p).Position.Y);
                 if (f >= Frames - 50) lastSecondFastest = MathF.Max(lastSecondFastest, speed);
                 // a landing may dip a few centimetres into the floor for a step, never through it
-                Assert.True(PartCollider(runner, p).Bounds.Min.Y > -0.08f, $"{p} sank through the floor at frame {f}: {PartCollider(runner, p).Bounds.Min.Y}");
+                Assert.True(PartCollider(runner, p).Bounds.Min.Y > -0.06f, $"{p} sank through the floor at frame {f}: {PartCollider(runner, p).Bounds.Min.Y}");
             }
             if (f % 25 == 0) AssertJointsHold(joints, 0.1f);
         }
