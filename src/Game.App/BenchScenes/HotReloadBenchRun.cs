@@ -19,48 +19,61 @@ public static class HotReloadBenchRun
 
     public static double Run(string contentDir)
     {
-        var copy = Directory.CreateTempSubdirectory("hot-reload-bench-").FullName;
-        var dataDir = Directory.CreateTempSubdirectory("hot-reload-data-").FullName;
-        try
+        using var session = new HotReloadSession(contentDir);
+        Warmup.For(Warmup.Default, () => session.Save(), 3);
+        var times = new TimingSamples(Runs);
+        for (int i = 0; i < Runs; i++) times.Add(session.Save());
+        return times.Median;
+    }
+
+    /// <summary>The watched game on its copy of the content; each <see cref="Save"/> edits the level file and waits for the rebuilt scene.</summary>
+    public sealed class HotReloadSession : IDisposable
+    {
+        readonly string copy, dataDir, file, original;
+        readonly GameHost host;
+        readonly ContentWatcher watcher;
+        int loads, edit;
+
+        public HotReloadSession(string contentDir)
         {
+            copy = Directory.CreateTempSubdirectory("hot-reload-bench-").FullName;
+            dataDir = Directory.CreateTempSubdirectory("hot-reload-data-").FullName;
             CopyFolder(contentDir, copy);
             var options = new GameSetupOptions { ContentDir = copy, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
             var library = GameSetup.OpenContent(options, out var errors);
             if (errors.Count > 0) throw new InvalidOperationException("the content has errors:\n" + string.Join("\n", errors));
-            using var host = GameSetup.CreateHost(new HeadlessPlatform(), library, options);
-            using var watcher = new ContentWatcher(library) { Settle = TimeSpan.Zero };
+            host = GameSetup.CreateHost(new HeadlessPlatform(), library, options);
+            watcher = new ContentWatcher(library) { Settle = TimeSpan.Zero };
             host.AddSystem(FramePhase.PreRender, () =>
             {
                 if (watcher.TryTakeChange()) watcher.ReloadCurrentScene(host);
             });
-            int loads = 0;
             host.Scenes.Loaded += _ => loads++;
             host.Start(0);
             host.RunFrames(5);
-
-            var file = Path.Combine(options.BuildDir, Edited);
-            var original = File.ReadAllText(file);
-            int edit = 0;
-            double Save()
-            {
-                int before = loads;
-                File.WriteAllText(file, original + $"\n# edit {edit++}\n");
-                long start = Stopwatch.GetTimestamp();
-                while (loads == before)
-                {
-                    host.Frame();
-                    if (Stopwatch.GetElapsedTime(start) > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("the saved file was never reloaded");
-                }
-                host.Frame();
-                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Warmup.For(Warmup.Default, () => Save(), 3);
-            var times = new TimingSamples(Runs);
-            for (int i = 0; i < Runs; i++) times.Add(Save());
-            return times.Median;
+            file = Path.Combine(options.BuildDir, Edited);
+            original = File.ReadAllText(file);
         }
-        finally
+
+        /// <summary>Milliseconds from saving the file to the end of the first frame of the rebuilt scene.</summary>
+        public double Save()
         {
+            int before = loads;
+            File.WriteAllText(file, original + $"\n# edit {edit++}\n");
+            long start = Stopwatch.GetTimestamp();
+            while (loads == before)
+            {
+                host.Frame();
+                if (Stopwatch.GetElapsedTime(start) > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("the saved file was never reloaded");
+            }
+            host.Frame();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        public void Dispose()
+        {
+            watcher.Dispose();
+            host.Dispose();
             foreach (var d in new[] { copy, dataDir })
             {
                 try { Directory.Delete(d, recursive: true); }

@@ -39,14 +39,19 @@ public static class StartupBenchRun
         }
     }
 
-    /// <summary>Milliseconds from starting the process to its exit.</summary>
-    static double Launch(string[] args)
+    /// <summary>Milliseconds from starting this executable with <paramref name="args"/> to its exit.</summary>
+    public static double Launch(string[] args)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // run the way this process runs: the app host itself, or the runtime with the app's assembly
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("the executable's path is unknown");
-        start.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(StartupBenchRun).Assembly.Location);
+        // the app's own launcher beside its assembly, else the runtime with the assembly
+        var assembly = typeof(StartupBenchRun).Assembly.Location;
+        var launcher = Path.Combine(Path.GetDirectoryName(assembly)!, Path.GetFileNameWithoutExtension(assembly) + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        if (File.Exists(launcher)) start.FileName = launcher;
+        else
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(assembly);
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
         long t0 = Stopwatch.GetTimestamp();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
