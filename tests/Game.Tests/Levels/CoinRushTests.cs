@@ -55,6 +55,7 @@ public class CoinRushTests
         var coins = run.Get<countManager>("Rules/Coins");
         var lives = run.Get<countManager>("Rules/Lives");
         run.StartPlaying();
+        Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // the finger shows how to move
         double started = run.Now;
         ChaseShots(run, "Coin", 50f);
 
@@ -62,6 +63,7 @@ public class CoinRushTests
         Assert.InRange(run.Now - started, 20, 45);
         Assert.Equal(32f, coins.counter);
         Assert.True(lives.counter >= 1);
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // and went at the first touch
         run.AssertSuccessScreen();
         Assert.Equal("32", run.Get<Engine.UI.UiText>("Hud/Coins/Value").Text);
         Assert.Equal(1 + 32, run.Buzzes(15));                          // the start and every coin caught

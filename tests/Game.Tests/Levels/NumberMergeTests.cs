@@ -35,6 +35,7 @@ public class NumberMergeTests
         using var run = LevelRun.Open(LevelRun.NumberMerge);
         var best = run.Get<countManager>("Rules/Best");
         run.StartPlaying();
+        Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // the finger shows what to do
         Assert.Equal(16f, best.counter);
         double started = run.Now;
         while (run.State == GameState.Play && run.Now - started < 60)
@@ -43,6 +44,7 @@ public class NumberMergeTests
         Assert.Equal(GameState.Win, run.State);
         Assert.InRange(run.Now - started, 20, 60);
         Assert.Contains(Faces(), f => f.Tag == "64");
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // and went at the first touch
         run.AssertSuccessScreen();
         Assert.Equal(64f, best.counter);
         Assert.Equal("64", run.Get<Engine.UI.UiText>("Hud/Best/Value").Text);
