@@ -8,10 +8,6 @@ namespace Quorvel.modules;
 /// </summary>
 public class BaseModule : Component, IModules
 {
-#pragma warning disable CS0169 // kept for the layout designers know; nothing reads it
-    string? ModuleName;
-#pragma warning restore CS0169
-
     /// <summary>The gate: gated operations do nothing while it is false.</summary>
     [ContentField] protected bool moduleEnabled;
 

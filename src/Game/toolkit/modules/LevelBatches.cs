@@ -12,10 +12,6 @@ namespace Quorvel.modules;
 [CreateAssetMenu("Quorvel_V3/ModuleData/LevelBatch", "New LevelBatch")]
 public class LevelBatches : Asset
 {
-#pragma warning disable CS0169 // kept for the layout designers know; nothing reads it
-    int totalLevels;
-#pragma warning restore CS0169
-
     /// <summary>The batch's play counter.</summary>
     public int calledTimes;
     readonly List<int> calledLevels = new();

@@ -11,9 +11,6 @@ using Engine.Timing;
 public class ObstacleModuleBridge : Component
 {
     ObstacleModule? _listener;
-#pragma warning disable CS0169 // kept for the layout designers know; nothing reads it
-    int i;
-#pragma warning restore CS0169
     /// <summary>The motion phase shared by every bridge; 0.1 when the app starts, kept across scene loads.</summary>
     public static float slider = 0.1f;
     Vector3 intiPos;

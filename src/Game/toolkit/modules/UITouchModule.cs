@@ -14,9 +14,6 @@ public class UITouchModule : BaseModule
     [ContentField] bool IsTouchingUI = false;
     [ContentField] readonly EventList EventOnTouchingUI = new();
     [ContentField] readonly EventList EventOnNotTouchingUI = new();
-#pragma warning disable CS0649 // nothing sets it; while it were true neither list would fire
-    bool LoadOnce;
-#pragma warning restore CS0649
     readonly List<UiRaycastHit> hits = new();
 
     public bool TouchingUI => IsTouchingUI;
@@ -32,7 +29,6 @@ public class UITouchModule : BaseModule
         if (!moduleEnabled) return;
         IsTouchingUI = (UiEventSystem.Current?.IsPointerOverUI() ?? false) || IsPointerOverUIObject();
         if (Input.TouchCount == 0 && !Input.GetMouseButton(0)) return;
-        if (LoadOnce) return;
         if (IsTouchingUI) EventOnTouchingUI.Invoke();
         else EventOnNotTouchingUI.Invoke();
     }

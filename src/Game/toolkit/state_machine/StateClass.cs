@@ -11,10 +11,6 @@ public class StateClass : State
     /// <summary>Shown only in the state-name log line.</summary>
     public string StateName = "";
     public List<BaseModule?> moduleList = new();
-#pragma warning disable CS0169 // kept for the layout designers know; nothing sets or reads it
-    StateMachine? stateMachine;
-#pragma warning restore CS0169
-
     /// <summary>No waits: every module has started when the routine is started.</summary>
     public override IEnumerator start()
     {
