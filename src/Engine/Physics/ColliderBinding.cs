@@ -17,7 +17,11 @@ internal sealed class ColliderBinding
     public readonly int Id;
     public BodyBinding Body = null!;
     public RigidBodyShape Shape = null!;
-    public readonly List<ContactPair> Pairs = new(2);
+    /// <summary>The live contacts of this collider; the list is handed on to a later collider once this one leaves.</summary>
+    public List<ContactPair> Pairs;
+
+    /// <summary>What a detached collider holds: contacts begin only between attached colliders, so it stays empty.</summary>
+    internal static readonly List<ContactPair> NoPairs = new(0);
     public bool Attached;
     /// <summary>Place in the world's list of body or static colliders.</summary>
     public int Index = -1;
@@ -39,8 +43,9 @@ internal sealed class ColliderBinding
     public bool Heard;
     public int HeardVersion = -1;
 
-    public ColliderBinding(Collider collider, int id)
+    public ColliderBinding(Collider collider, int id, List<ContactPair> pairs)
     {
+        Pairs = pairs;
         Collider = collider;
         Object = collider.SceneObject;
         Transform = Object.Transform;

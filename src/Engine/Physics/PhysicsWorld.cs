@@ -38,6 +38,9 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly List<ColliderBinding> ChangedStatics = new();
     internal readonly List<BodyBinding> MotionChanged = new();
     int nextBindingId = 1;
+    // contact lists of colliders that left, grown to what a busy collider needed: a collider
+    // spawned later starts with one, so its first contacts do not grow it again
+    readonly Stack<List<ContactPair>> pairLists = new();
     /// <summary>Bumped whenever a component with trigger hooks comes or goes, so colliders ask again whether they are heard.</summary>
     internal int ListenerVersion;
     int threadCount = 1;
@@ -271,7 +274,7 @@ public sealed class PhysicsWorld : IDisposable
 
     void AttachCollider(Collider c)
     {
-        var b = new ColliderBinding(c, nextBindingId++);
+        var b = new ColliderBinding(c, nextBindingId++, pairLists.Count > 0 ? pairLists.Pop() : new List<ContactPair>(2));
         var rb = BindingSync.FindBody(c);
         if (rb?.binding is { } body)
         {
@@ -307,6 +310,11 @@ public sealed class PhysicsWorld : IDisposable
         b.Collider.binding = null;
         triggers.EndAll(b);
         collisions.EndAll(b);
+        if (b.Pairs.Count == 0 && b.Pairs != ColliderBinding.NoPairs)
+        {
+            pairLists.Push(b.Pairs);
+            b.Pairs = ColliderBinding.NoPairs;
+        }
         var body = b.Body;
         if (body.IsStatic)
         {

@@ -50,7 +50,7 @@ public sealed class LevelAllocationTests : IDisposable
 
     // the other levels still allocate in some steady frames (their ticking clocks, tunes and
     // crowd counters); they join the list as they are made clean
-    public static TheoryData<string> Levels => new() { "Level 01", "Level 02", "Level 03" };
+    public static TheoryData<string> Levels => new() { LevelRun.CrowdRunner, "Level 01", "Level 02", "Level 03" };
 
     /// <summary>Frames that make objects (spawns, particles bursting from a template) allocate what they make; every other frame must allocate nothing.</summary>
     [Theory]
