@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scenes;
 using Game.components.events;
 using Game.components.mechanisms;
@@ -5,15 +6,20 @@ using Game.shell;
 
 namespace Game.Tests.Levels;
 
-/// <summary>Level 02, the number merge, played through the main scene by dragging boxes.</summary>
+/// <summary>The number merge, played through the main scene by dragging boxes.</summary>
 public class NumberMergeTests
 {
+    // a first-time player's hand: most of a second to drag, longer to find the next pair, and a
+    // drop that lands short of the twin's middle
+    const int DragFrames = 24;
+    const float LookSeconds = 1.4f, Short = 0.45f;
+
     /// <summary>The shown face of every box on the table (its tag is the number).</summary>
     static List<SceneObject> Faces() => World.Current!.AllObjects(false)
         .Where(o => o.GetComponent<tagHitMachine>() is not null && o.Transform.Parent?.SceneObject.GetComponent<twoZeroMachine>() is not null)
         .ToList();
 
-    /// <summary>Drags the biggest box that has a twin resting on the board onto that twin.</summary>
+    /// <summary>Drags the biggest box that has a twin resting on the board onto that twin, as a person's hand does.</summary>
     static bool MergeOnce(LevelRun run)
     {
         var pair = Faces().Where(f => f.Transform.Position.Y < 0.8f)
@@ -21,19 +27,26 @@ public class NumberMergeTests
             .OrderByDescending(g => g.Key).FirstOrDefault();
         if (pair is null) return false;
         var (a, b) = (pair.ElementAt(0), pair.ElementAt(1));
-        run.Press(run.ScreenOf(a.Transform.Position));
-        run.MoveTo(run.ScreenOf(b.Transform.Position), 8);
+        var from = a.Transform.Position;
+        var to = b.Transform.Position;
+        var drop = to + Vector3.Normalize(from - to) * Short;
+        run.Press(run.ScreenOf(from));
+        run.MoveTo(run.ScreenOf(drop), DragFrames);
         run.Frames(2);
         run.Release();
-        run.Seconds(0.4f);
+        run.Seconds(LookSeconds);
         return true;
     }
 
-    [Fact]
-    public void Dragging_twins_together_doubles_them_up_to_64_and_wins()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Dragging_twins_together_doubles_them_up_to_64_and_wins(int seed)
     {
-        using var run = LevelRun.Open(LevelRun.NumberMerge);
+        using var run = LevelRun.Open(LevelRun.NumberMerge, seed: seed);
         var best = run.Get<countManager>("Rules/Best");
+        Assert.True(run.Find("Hud/Goal").ActiveInHierarchy);          // the goal is up on the home screen
         run.StartPlaying();
         Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // the finger shows what to do
         Assert.Equal(16f, best.counter);
