@@ -119,6 +119,8 @@ public class MoleSmashTests
     public void The_back_button_goes_home_without_a_result()
     {
         using var run = LevelRun.Open(Level, seed: 5);
+        // on the home screen the corner is the menu button's
+        Assert.False(run.Find("Hud/Back").ActiveSelf);
         run.StartPlaying();
         run.Seconds(1f);
         run.TapOn(run.Find("Hud/Back"));
