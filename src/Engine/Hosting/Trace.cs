@@ -27,14 +27,15 @@ public static class Trace
     public static void Emit(string type, params ReadOnlySpan<(string key, object? value)> fields)
     {
         if (!Enabled) return;
-        var clock = World.Current.Clock;
+        // a line from before the first host (the seed) stands at frame 0, time 0
+        var clock = World.CurrentOrNull?.Clock;
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
             json.WriteString("type", type);
-            json.WriteNumber("frame", clock.FrameCount);
-            json.WriteNumber("t", System.Math.Round(clock.Time, 4));
+            json.WriteNumber("frame", clock?.FrameCount ?? 0);
+            json.WriteNumber("t", System.Math.Round(clock?.Time ?? 0, 4));
             foreach (var (key, value) in fields) WriteValue(json, key, value);
             json.WriteEndObject();
         }

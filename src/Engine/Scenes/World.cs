@@ -10,7 +10,11 @@ public sealed class World
 {
     static World? current;
 
-    public static World Current => current ??= new World();
+    /// <summary>The world of the running host; an error when none is current, rather than a stray world made on the side.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("no world is current: start a game host (or make a world current) first");
+
+    /// <summary>The current world, or null between hosts.</summary>
+    public static World? CurrentOrNull => current;
 
     /// <summary>Makes this world the one that statics and `new SceneObject()` use.</summary>
     public void MakeCurrent() => current = this;

@@ -124,3 +124,18 @@ public class FrameLoopTests
         Assert.DoesNotContain('\n', error.Message);
     }
 }
+
+public class CurrentWorldTests
+{
+    [Fact]
+    public void Without_a_host_there_is_no_current_world_and_nothing_is_made_in_a_stray_one()
+    {
+        var host = new GameHost(new HeadlessPlatform());
+        Assert.Same(host.World, World.Current);
+        host.Dispose();
+        Assert.Null(World.CurrentOrNull);
+        var ex = Assert.Throws<InvalidOperationException>(() => World.Current);
+        Assert.Contains("no world is current", ex.Message);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("stray"));
+    }
+}

@@ -38,7 +38,8 @@ static class ToolkitStatics
         CoinsModule.totalCoin = 0f;
         ObstacleModuleBridge.slider = 0.1f;
         AnalyticsManager.Instance = null;
-        Engine.Timing.Time.TimeScale = 1f;
+        // the time scale is the world's: a new host starts at 1, one still running is put back
+        if (Engine.Scenes.World.CurrentOrNull is not null) Engine.Timing.Time.TimeScale = 1f;
     }
 }
 
