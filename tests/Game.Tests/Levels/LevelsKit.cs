@@ -232,6 +232,18 @@ sealed class LevelRun : IDisposable
         Assert.True(RunToResult(maxSeconds), $"no result screen within {maxSeconds} s");
         Assert.True(ShowsSuccess, "the game-over screen came up");
         Assert.Empty(Problems);
+        AssertOnTop("Success Screen/Next Button");
+    }
+
+    /// <summary>A tap on the result screen's button reaches it: nothing the level left on screen takes it first.</summary>
+    void AssertOnTop(string path)
+    {
+        var button = SceneObject.Find(path.Split('/')[0])!.Transform.Find(path[(path.IndexOf('/') + 1)..])!;
+        var r = button.SceneObject.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+        var hits = new List<Engine.UI.UiRaycastHit>();
+        Engine.UI.UiEventSystem.Current!.RaycastAll(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), hits);
+        Assert.True(hits.Count > 0 && hits[0].Object.Transform.IsChildOf(button),
+            $"a tap on {path} lands on {(hits.Count > 0 ? hits[0].Object.Path : "nothing")}");
     }
 
     /// <summary>The end of a lost level: the game-over screen comes up and nothing was logged amiss on the way.</summary>
@@ -240,6 +252,7 @@ sealed class LevelRun : IDisposable
         Assert.True(RunToResult(maxSeconds), $"no result screen within {maxSeconds} s");
         Assert.True(ShowsGameOver, "the success screen came up");
         Assert.Empty(Problems);
+        AssertOnTop("Game Over Screen/Retry Button");
     }
 
     public void Dispose()

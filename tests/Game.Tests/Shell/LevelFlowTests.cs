@@ -167,7 +167,9 @@ public class LevelFlowTests
             if (round >= 1) Assert.NotEqual(index, LevelManager.LevelIndex);
             else Assert.Equal(index + 1, LevelManager.LevelIndex);
             game.Frames(30);
-            game.TapOn("Success Screen/Next Button");
+            // pressed in code: a level won from outside never put its own controls away, and some
+            // of them cover the whole screen (each level's own tests tap the button for real)
+            game.Get<Button>("Success Screen/Next Button").onClick.Invoke();
             Assert.True(game.RunUntil(() => game.State == GameState.Splash && game.Object("Home Screen/Blocker").ActiveSelf == false, 3f));
         }
         Assert.Equal(11, LevelManager.LevelDisplay);
