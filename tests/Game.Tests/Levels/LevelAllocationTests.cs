@@ -19,7 +19,9 @@ public sealed class LevelAllocationTests : IDisposable
 
     public LevelAllocationTests(ITestOutputHelper output) : this() => this.output = output;
 
-    static System.Net.HttpListener StartProbe(out string url)
+    int answered;
+
+    System.Net.HttpListener StartProbe(out string url)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -38,6 +40,7 @@ public sealed class LevelAllocationTests : IDisposable
                         var context = await listener.GetContextAsync();
                         context.Response.StatusCode = 200;
                         context.Response.Close();
+                        Interlocked.Increment(ref answered);
                     }
                     catch (Exception) when (!listener.IsListening) { return; }
                 }
@@ -64,8 +67,10 @@ public sealed class LevelAllocationTests : IDisposable
         run.Host.Scenes.Load(0);
         run.Frames(2);
         run.StartPlaying();
-        // the first second: the level's own start-up work
+        // the first second: the level's own start-up work; and the probe of this scene answered
         run.Seconds(1f);
+        Assert.True(run.RunUntil(() => Volatile.Read(ref answered) >= 2, 10f), "the connectivity probe got no answer");
+        run.Frames(10);
         var life = run.Host.World.Lifecycle;
         long allocated = 0;
         int steady = 0, frames = 0;

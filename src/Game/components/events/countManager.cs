@@ -46,8 +46,25 @@ public class countManager : countObj
 
     readonly CachedNumberText shown = new();
 
-    string CounterKey => SceneObject.Name + purpose + "counter";
-    string SavedKey => SceneObject.Name + purpose + "saved";
+    // the store keys, made again only when the object's name or the purpose changed, so a
+    // counter that saves every tick of a clock does not build two strings a tick
+    string keyName = "", keyPurpose = "", counterKey = "", savedKey = "";
+
+    string CounterKey => Keys().counter;
+    string SavedKey => Keys().saved;
+
+    (string counter, string saved) Keys()
+    {
+        var name = SceneObject.Name;
+        if (!ReferenceEquals(name, keyName) || !ReferenceEquals(purpose, keyPurpose) || counterKey.Length == 0)
+        {
+            keyName = name;
+            keyPurpose = purpose;
+            counterKey = name + purpose + "counter";
+            savedKey = name + purpose + "saved";
+        }
+        return (counterKey, savedKey);
+    }
 
     protected override void OnStart() => LoadCoins();
 
