@@ -12,11 +12,8 @@ namespace Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
-    readonly RenderSettings savedSettings = RenderSettings.Current;
-
     public void Dispose()
     {
-        RenderSettings.Current = savedSettings;
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -65,15 +62,15 @@ public sealed class WindowTests : IDisposable
     public void The_sun_lights_faces_turned_to_it_and_casts_shadows_on_the_ground()
     {
         var shot = Path.Combine(folder, "light.png");
-        RenderSettings.Current = new RenderSettings
-        {
-            sunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f)),
-            ambientMode = AmbientMode.Flat,
-            ambientLight = new Color(0.5f, 0.5f, 0.5f),
-        };
         Camera? camera = null;
         var scenes = new CodeScenes().Add("light", _ =>
         {
+            RenderSettings.Current = new RenderSettings
+            {
+                sunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f)),
+                ambientMode = AmbientMode.Flat,
+                ambientLight = new Color(0.5f, 0.5f, 0.5f),
+            };
             camera = TestScenes.Camera(new Vector3(0f, 12f, 0f), new Vector3(90f, 0f, 0f));
             TestScenes.Shape("Ground", PrimitiveType.Plane, Color.White, Vector3.Zero, 3f);
             TestScenes.Shape("Cube", PrimitiveType.Cube, new Color(0.9f, 0.15f, 0.15f), new Vector3(0f, 2f, 0f));

@@ -55,8 +55,6 @@ public sealed class GameHost : IDisposable
         Engine.Animation.AnimationWorld.Install(this);
         Engine.Rendering.RenderWorld.Install(this);
         Engine.Physics.PhysicsSystem.Install(this);
-        // pointer hooks on objects cast through the main camera
-        Engine.Physics.PointerHits.RaySource ??= static p => Engine.Rendering.Camera.Main?.ScreenPointToRay(p);
     }
 
     /// <summary>Hooks a subsystem into a phase of the frame loop.</summary>

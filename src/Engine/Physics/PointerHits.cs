@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Math;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.Physics;
@@ -10,12 +11,23 @@ namespace Engine.Physics;
 /// Pointer hooks on objects: the collider under the pointer when the primary button goes down
 /// gets <c>OnPointerDown</c> in that frame, <c>OnPointerDrag</c> every later frame while the
 /// button is held (moving or not) and <c>OnPointerUp</c> on release, wherever the pointer is.
-/// UI does not block them. The ray comes from <see cref="RaySource"/>.
+/// UI does not block them. The ray comes from <see cref="Rays"/>, through the main camera
+/// unless a host or test gives its own.
 /// </summary>
 public sealed class PointerHits
 {
-    /// <summary>Screen point (pixels, origin bottom left) to a world ray; null means no pointer hooks.</summary>
-    public static Func<Vector2, Ray?>? RaySource { get; set; }
+    /// <summary>Screen point (pixels, origin bottom left) to a world ray; null means no pointer hooks. This host's.</summary>
+    public Func<Vector2, Ray?>? Rays { get; set; } = static p => Camera.Main?.ScreenPointToRay(p);
+
+    /// <summary>The ray source of the current world's pointer hits.</summary>
+    public static Func<Vector2, Ray?>? RaySource
+    {
+        get => Of(Scenes.World.Current)?.Rays;
+        set
+        {
+            if (Of(Scenes.World.Current) is { } hits) hits.Rays = value;
+        }
+    }
 
     readonly GameHost host;
     readonly PhysicsWorld physics;
@@ -44,7 +56,7 @@ public sealed class PointerHits
         if (input.MousePressed(0))
         {
             Release();
-            if (RaySource?.Invoke(input.MousePosition) is not { } ray) return;
+            if (Rays?.Invoke(input.MousePosition) is not { } ray) return;
             if (!physics.Queries.Raycast(ray, out var hit, float.PositiveInfinity, LayerMask, Triggers)) return;
             pressed = hit.Collider;
             pressedBody = hit.Collider.AttachedRigidBody;

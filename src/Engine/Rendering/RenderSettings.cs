@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Sky, ambient light, sun and fog of what is on screen. <see cref="Current"/> is what the
-/// platform draws with; levels swap the sky and ambient light in and out of it.
+/// platform draws the current world with; levels swap the sky and ambient light in and out of it.
 /// A skybox material, when set, gives the sky its colours: its main colour is the top,
 /// "_HorizonColor" and "_GroundColor" (when present) the horizon and bottom.
 /// </summary>
@@ -15,7 +15,12 @@ public sealed class RenderSettings : Asset
     public const string HorizonColorName = "_HorizonColor";
     public const string GroundColorName = "_GroundColor";
 
-    public static RenderSettings Current { get; set; } = new();
+    /// <summary>The current world's settings (<see cref="RenderWorld.Settings"/>).</summary>
+    public static RenderSettings Current
+    {
+        get => RenderWorld.Current.Settings;
+        set => RenderWorld.Current.Settings = value;
+    }
 
     public SkyMode skyMode = SkyMode.Gradient;
     public Material? skybox;

@@ -53,7 +53,14 @@ public sealed class RenderWorld
     public EditorOverlay EditorOverlay { get; } = new();
     public VirtualCamera? ActiveVirtualCamera => director.Active;
 
-    public RenderSettings Settings => RenderSettings.Current;
+    /// <summary>What this world is drawn with: one per world, so one host's level never tints another's.</summary>
+    public RenderSettings Settings
+    {
+        get => settings;
+        set => settings = value ?? throw new ArgumentNullException(nameof(value), "a world is always drawn with some render settings");
+    }
+
+    RenderSettings settings = new();
 
     void OnLive(Component c)
     {

@@ -81,4 +81,23 @@ public class PointerHitTests : PhysicsFixture
         Assert.Equal(1, HookLog.Count("lid:down:True"));
         Assert.Equal(1, HookLog.Count("crate:up"));
     }
+
+    [Fact]
+    public void Each_host_casts_with_its_own_ray_source()
+    {
+        var mine = PointerHits.RaySource;
+        using (var other = new GameHost(new HeadlessPlatform()))
+        {
+            var theirs = PointerHits.RaySource;
+            Assert.NotNull(theirs);          // through the main camera
+            Assert.NotSame(mine, theirs);
+            PointerHits.RaySource = null;
+        }
+        host.World.MakeCurrent();
+        Assert.Same(mine, PointerHits.RaySource);
+        Box("target", Vector3.Zero, new Vector3(2, 2, 2)).AddComponent<HookLog>();
+        Press(0.1, 0.2);
+        host.RunFrames(15);
+        Assert.Equal("target:down:True", HookLog.Entries[0]);
+    }
 }

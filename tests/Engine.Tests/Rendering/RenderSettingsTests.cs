@@ -61,4 +61,21 @@ public class RenderSettingsTests
         var s = new RenderSettings { fog = on, fogMode = mode, fogStart = 30f, fogEnd = 120f, fogDensity = 0.01f };
         Assert.Equal(amount, s.FogAmount(distance), 3);
     }
+
+    [Fact]
+    public void Each_world_is_drawn_with_settings_of_its_own()
+    {
+        RenderSettings first;
+        using (var host = new Engine.Hosting.GameHost(new Engine.Hosting.HeadlessPlatform()))
+        {
+            first = RenderSettings.Current;
+            first.ambientMode = AmbientMode.Flat;
+            Assert.Same(first, RenderWorld.Of(host.World).Settings);
+        }
+        using (new Engine.Hosting.GameHost(new Engine.Hosting.HeadlessPlatform()))
+        {
+            Assert.NotSame(first, RenderSettings.Current);
+            Assert.Equal(new RenderSettings().ambientMode, RenderSettings.Current.ambientMode);
+        }
+    }
 }
