@@ -1,72 +1,36 @@
-using Engine.Scenes;
 using Game.components.events;
-using Game.player;
 using Game.shell;
 
 namespace Game.Tests.Levels;
 
-/// <summary>Level 03, coin rush, played through the main scene by dragging the cart.</summary>
+/// <summary>Coin rush, played through the main scene by dragging the cart as a person does.</summary>
 public class CoinRushTests
 {
-    /// <summary>
-    /// Plays until the level ends. Each frame it reads where every falling shot will land (from
-    /// its last step) and steers the cart under the nearest shot of the wanted kind; when
-    /// chasing coins it passes over a coin that comes down beside a bomb, and steps away from a
-    /// bomb about to land on the cart.
-    /// </summary>
-    static void ChaseShots(LevelRun run, string wanted, float seconds)
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Catching_the_coins_on_the_gold_rings_fills_the_counter_and_wins(int seed)
     {
-        const float Near = 1.4f;
-        var side = run.Find("Cart/Side").Transform;
-        float perPixel = run.Get<playerC>("Cart").speed / 1000f;
-        float line = side.Position.Z;
-        var last = new Dictionary<SceneObject, System.Numerics.Vector3>();
-        var falling = new List<(string tag, float x, float z)>();
-        double end = run.Now + seconds;
-        while (run.State == GameState.Play && run.Now < end)
-        {
-            falling.Clear();
-            foreach (var shot in World.Current!.AllObjects(false))
-            {
-                if (shot.Tag is not ("Coin" or "CollidingObstacle") || shot.Transform.Parent is not null) continue;
-                var p = shot.Transform.Position;
-                if (last.TryGetValue(shot, out var q) && q.Z - p.Z > 1e-3f && p.Z > line - 0.3f)
-                    falling.Add((shot.Tag, p.X + (p.X - q.X) / (q.Z - p.Z) * (p.Z - line), p.Z));
-                last[shot] = p;
-            }
-            float at = side.LocalPosition.X;
-            float? target = null;
-            foreach (var f in falling.Where(f => f.tag == wanted).OrderBy(f => f.z))
-            {
-                bool guarded = wanted == "Coin" && falling.Any(b => b.tag != wanted && MathF.Abs(b.x - f.x) < Near && MathF.Abs(b.z - f.z) < 3f);
-                if (!guarded) { target = f.x; break; }
-            }
-            if (wanted == "Coin" && falling.Where(b => b.tag != wanted && b.z < line + 3f).OrderBy(b => b.z).FirstOrDefault() is { tag: not null } bomb
-                && MathF.Abs(bomb.x - (target ?? at)) < Near)
-                target = bomb.x > 0 ? bomb.x - 2f : bomb.x + 2f;
-            run.SteerToward(side, target ?? at, perPixel);
-        }
-    }
-
-    [Fact]
-    public void Catching_the_coins_fills_the_counter_and_32_win()
-    {
-        using var run = LevelRun.Open(LevelRun.CoinRush);
+        using var run = LevelRun.Open(LevelRun.CoinRush, seed: seed);
         var coins = run.Get<countManager>("Rules/Coins");
         var lives = run.Get<countManager>("Rules/Lives");
+        var target = run.Get<countObj>("Rules/Target");
+        Assert.True(run.Find("Hud/Goal").ActiveInHierarchy);        // the goal is up on the home screen
         run.StartPlaying();
         Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // the finger shows how to move
         double started = run.Now;
-        ChaseShots(run, "Coin", 50f);
+        var player = new CartPlayer(run);
+        player.Play(70f);
 
         Assert.True(run.State == GameState.Win, $"{run.State} after {run.Now - started:0.0} s with {coins.counter} coins and {lives.counter} lives");
-        Assert.InRange(run.Now - started, 20, 45);
-        Assert.Equal(32f, coins.counter);
+        Assert.InRange(run.Now - started, 20, 60);
+        Assert.Equal(target.counter, coins.counter);
         Assert.True(lives.counter >= 1);
         Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // and went at the first touch
         run.AssertSuccessScreen();
-        Assert.Equal("32", run.Get<Engine.UI.UiText>("Hud/Coins/Value").Text);
-        Assert.Equal(1 + 32, run.Buzzes(15));                          // the start and every coin caught
+        Assert.Equal(target.counter.ToString(), run.Get<Engine.UI.UiText>("Hud/Coins/Value").Text);
+        Assert.Equal(1 + (int)target.counter, run.Buzzes(15));         // the start and every coin caught
         Assert.Equal(3 - (int)lives.counter + 1, run.Buzzes(25));      // every bomb caught and the win
         Assert.False(run.Find("Cannons").ActiveSelf);
     }
@@ -77,7 +41,7 @@ public class CoinRushTests
         using var run = LevelRun.Open(LevelRun.CoinRush);
         var lives = run.Get<countManager>("Rules/Lives");
         run.StartPlaying();
-        ChaseShots(run, "CollidingObstacle", 45f);
+        new CartPlayer(run).Play(45f, chaseBombs: true);
 
         Assert.Equal(GameState.Loss, run.State);
         Assert.Equal(0f, lives.counter);
@@ -85,5 +49,30 @@ public class CoinRushTests
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.Equal(3 + 1, run.Buzzes(25));                           // three bombs and the loss
         Assert.False(run.Find("Cannons").ActiveSelf);
+    }
+
+    // A coin that comes down on a spot can be caught there for a third of a second or more, and
+    // a bomb's ring leaves time to see it, move the cart off the spot, and a third of a second over.
+    [Fact]
+    public void Every_coin_leaves_0_3_s_to_catch_it_and_every_bomb_warns_in_time_to_move_away()
+    {
+        using var run = LevelRun.Open(LevelRun.CoinRush);
+        run.StartPlaying();
+        var player = new CartPlayer(run);
+        player.Play(25f);
+
+        // the shots nobody caught: coins that lay on their spot until they faded, bombs that burst there
+        var landed = player.Shots.Where(s => s.Lived > (s.Bomb ? player.BombFlight : player.CoinFlight + 0.5f)).ToList();
+        Assert.Contains(landed, s => !s.Bomb);
+        Assert.Contains(landed, s => s.Bomb);
+        double moveAway = (player.HalfCart + player.BombRadius) / player.FingerSpeed;
+        foreach (var shot in landed)
+        {
+            var (touch, warning) = player.Timing(shot);
+            if (shot.Bomb)
+                Assert.True(warning >= CartPlayer.Reaction + moveAway + 0.3, $"a bomb warns only {warning:0.00} s before it reaches the cart");
+            else
+                Assert.True(touch >= 0.3, $"a coin can be caught for only {touch:0.00} s");
+        }
     }
 }
