@@ -44,7 +44,7 @@ public class LevelFlowTests
     public static TheoryData<string, string, float> Counters => new()
     {
         { LevelRun.NumberMerge, "Rules/Clock", 60f },
-        { LevelRun.CoinRush, "Rules/Clock", 45f },
+        { LevelRun.CoinRush, "Rules/Clock", 55f },
         { LevelRun.CoinRush, "Rules/Lives", 3f },
         { LevelRun.CoinRush, "Rules/Coins", 0f },
     };
