@@ -197,12 +197,8 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (disposed) return;
         disposed = true;
-        if (ReferenceEquals(Haptics.Device, shake)) Haptics.Device = null;
-        if (audio is not null)
-        {
-            if (ReferenceEquals(Sound.Output, audio)) Sound.Output = null;
-            audio.Dispose();
-        }
+        // the devices go with the world they were plugged into
+        audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         options.Recorder?.Finish(FixedNow);
         scene?.Dispose();

@@ -93,7 +93,6 @@ public static class Launcher
         if (options.Headless)
         {
             platform = new HeadlessPlatform(options.FrameTime, script);
-            Haptics.Device = new RecordingHapticsDevice();
         }
         else
         {
@@ -127,6 +126,8 @@ public static class Launcher
             platform.Dispose();
             return CommandLine.Fail(ex.Message);
         }
+        // headless, vibrations are only noted: the trace reports them
+        if (options.Headless) Haptics.Device = new RecordingHapticsDevice();
         using (host)
         using (var watcher = window is null ? null : new ContentWatcher(library))
         {

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace Engine.Audio;
@@ -12,7 +13,12 @@ public static class Sound
     /// <summary>Voices of one clip that may start in one frame of a world; later starts in that frame are silent.</summary>
     public const int VoicesPerClipPerFrame = 3;
 
-    public static IAudioOutput? Output { get; set; }
+    /// <summary>The current world's output (<see cref="HostDevices"/>); setting one needs a current world.</summary>
+    public static IAudioOutput? Output
+    {
+        get => HostDevices.Current?.Audio;
+        set => HostDevices.Of(World.Current).Audio = value;
+    }
 
     /// <summary>Raised with the clip's name each time a source starts a clip that is heard (plays and one-shots).</summary>
     public static event Action<string>? Played;
@@ -29,7 +35,7 @@ public static class Sound
         {
             Log.Exception(ex, context, "Sound.Played listener");
         }
-        var output = Output;
+        var output = world is not null ? HostDevices.Of(world).Audio : Output;
         if (output is null) return -1;
         try
         {

@@ -5,6 +5,7 @@ namespace Engine.Tests.Services;
 
 public sealed class HapticsTests : IDisposable
 {
+    readonly Engine.Hosting.GameHost host = new(new Engine.Hosting.HeadlessPlatform());
     readonly RecordingHapticsDevice device = new();
     readonly List<string> events = new();
 
@@ -21,6 +22,7 @@ public sealed class HapticsTests : IDisposable
         Haptics.Cancelled -= OnCancelled;
         Haptics.Device = null;
         Haptics.StandardMilliseconds = 10;
+        host.Dispose();
     }
 
     void OnRequested(int ms) => events.Add($"vibrate {ms}");
@@ -85,5 +87,18 @@ public sealed class HapticsTests : IDisposable
     {
         public void Vibrate(int milliseconds) => throw new IOException("motor gone");
         public void Cancel() => throw new IOException("motor gone");
+    }
+
+    [Fact]
+    public void The_motor_belongs_to_the_world_it_was_plugged_into()
+    {
+        using (new Engine.Hosting.GameHost(new Engine.Hosting.HeadlessPlatform()))
+        {
+            Assert.Null(Haptics.Device);
+            Haptics.Vibrate(15);
+        }
+        host.World.MakeCurrent();
+        Assert.Same(device, Haptics.Device);
+        Assert.Empty(device.Requests);
     }
 }

@@ -52,10 +52,10 @@ sealed class LevelRun : IDisposable
         };
         Engine.Diagnostics.Log.AddSink(sink);
         Rng.Seed(seed);
-        Engine.Services.Haptics.Device = Haptics;
         var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = probeUrl };
         Platform = new HeadlessPlatform(frameTime);
         Host = GameSetup.CreateHost(Platform, Library(), options);
+        Engine.Services.Haptics.Device = Haptics;
         SettingsStore.SetInt(UiManager.LvlName, catalogueIndex);
         SettingsStore.SetInt(UiManager.LvlDisplay, catalogueIndex + 1);
         Host.Start(0);

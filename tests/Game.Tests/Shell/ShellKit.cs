@@ -53,7 +53,6 @@ sealed class ShellGame : IDisposable
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("shell-test-").FullName;
         Rng.Seed(seed);
-        Engine.Services.Haptics.Device = Haptics;
         listener = line =>
         {
             using var doc = JsonDocument.Parse(line);
@@ -65,6 +64,7 @@ sealed class ShellGame : IDisposable
         var library = Library(content);
         Platform = new HeadlessPlatform();
         Host = GameSetup.CreateHost(Platform, library, options);
+        Engine.Services.Haptics.Device = Haptics;
         Host.Start(0);
     }
 

@@ -3,8 +3,8 @@ using Engine.Diagnostics;
 namespace Engine.Services;
 
 /// <summary>
-/// Device vibration. The platform sets <see cref="Device"/>; without one the requests are
-/// only reported through the events. Main thread only.
+/// Device vibration. The platform sets <see cref="Device"/> on the world it attaches to; without
+/// one the requests are only reported through the events. Main thread only.
 /// </summary>
 public static class Haptics
 {
@@ -21,7 +21,12 @@ public static class Haptics
 
     static int standardMilliseconds = 10;
 
-    public static IHapticsDevice? Device { get; set; }
+    /// <summary>The current world's motor (<see cref="Engine.Hosting.HostDevices"/>); setting one needs a current world.</summary>
+    public static IHapticsDevice? Device
+    {
+        get => Engine.Hosting.HostDevices.Current?.Haptics;
+        set => Engine.Hosting.HostDevices.Of(Engine.Scenes.World.Current).Haptics = value;
+    }
 
     /// <summary>Raised with the length of every vibration requested.</summary>
     public static event Action<int>? Requested;
