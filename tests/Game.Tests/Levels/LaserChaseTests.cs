@@ -141,9 +141,7 @@ public class LaserChaseTests
         var ragdoll = run.Get<RagdollContainer>("Hero/Runner");
         Assert.True(ragdoll.ActivateRagDoll);
         Assert.All(ragdoll.parts, p => Assert.False(p.isKinematic));
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         // the chasers stop when the level is over
         run.Seconds(0.5f);
         Assert.All(run.Find("Chasers").GetComponentsInChildren<NavAgent>(), a => Assert.True(a.IsStopped));

@@ -107,9 +107,7 @@ public class MoleSmashTests
         Assert.InRange(run.Now - started, 1.8, 8);
         Assert.Equal(0f, run.Get<countManager>("Rules/Lives").counter);
         Assert.Equal(0f, run.Get<countManager>("Rules/Whacked").counter);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Moles").ActiveSelf);
         Assert.Equal(3 + 1, run.Buzzes(25));   // three moles away and the loss

@@ -79,9 +79,7 @@ public class PenaltyKickTests
         Assert.InRange(run.Now - started, 20, 60);
         Assert.Equal(10f, pitch.Goals.counter);
         Assert.Equal(3f, pitch.Saves.counter);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         // four in, the keeper swept faster; the dotted line runs from the ball to the aim
         Assert.True(run.Get<EngineAnimation>("Keeper").Enabled == false);
         var dots = run.Get<Game.components.motion.splineMachine>("Ball").points;
@@ -103,9 +101,7 @@ public class PenaltyKickTests
         Assert.Equal(3, shots);
         Assert.Equal(0f, pitch.Goals.counter);
         Assert.Equal(0f, pitch.Saves.counter);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
         Assert.False(pitch.DragArea.ActiveInHierarchy);
     }
 }

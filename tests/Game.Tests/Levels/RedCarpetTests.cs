@@ -70,9 +70,7 @@ public class RedCarpetTests
         Assert.True(run.State == GameState.Win, $"{run.State} after {run.Now - started:0.0} s, composure {composure.counter}, {blocked.counter} blocked");
         Assert.InRange(run.Now - started, 20, 60);
         Assert.Equal(3f, composure.counter);
-        Assert.True(run.RunToResult(4f));
-        Assert.True(run.ShowsSuccess);
-        Assert.Empty(run.Problems);
+        run.AssertSuccessScreen();
         // every photographer met a shield and flew off it; the parasol twirled with the swipes
         Assert.InRange(swipes, 12, 30);
         Assert.True(blocked.counter >= 15, $"{blocked.counter} blocked");
@@ -92,9 +90,7 @@ public class RedCarpetTests
 
         Assert.Equal(GameState.Loss, run.State);
         Assert.Equal(0f, composure.counter);
-        Assert.True(run.RunToResult(3f));
-        Assert.True(run.ShowsGameOver);
-        Assert.Empty(run.Problems);
+        run.AssertGameOverScreen();
     }
 
     [Theory]
