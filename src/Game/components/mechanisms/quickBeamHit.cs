@@ -30,8 +30,8 @@ public class quickBeamHit : Component
     [RuntimeOnly] public Transform? theObjectHit;
     /// <summary>Layers the beam sees.</summary>
     public LayerMask layerMask = new(P.DefaultRaycastLayers);
-    /// <summary>Whether trigger colliders stop the beam.</summary>
-    public bool hitTriggers;
+    /// <summary>Whether trigger colliders stop the beam (a plain physics ray's default).</summary>
+    public bool hitTriggers = true;
     /// <summary>A line shown along the beam, to the hit or <see cref="missLength"/> ahead; optional.</summary>
     public LineRenderer? beamLine;
     public float missLength = 30f;
