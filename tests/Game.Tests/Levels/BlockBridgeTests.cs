@@ -37,6 +37,7 @@ public class BlockBridgeTests
     {
         using var run = LevelRun.Open(Name, seed: seed);
         run.StartPlaying();
+        Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // a finger shows what to do
         Assert.Equal((3, 1), Cell(run, "Start"));
 
         Swipe(run, "Blue A", Left);        // stops against the stone: a stopper for later
@@ -54,6 +55,7 @@ public class BlockBridgeTests
         Assert.True(run.RunUntil(() => run.State == GameState.Win, 3f));
         Assert.Contains(run.Find("Blocks/End"), run.Get<shortestPath>("Grid").blocks);
         Assert.False(run.Get<colliderSwipeMachine>("Grid").Enabled);
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // gone at the first touch
         run.AssertSuccessScreen();
     }
 

@@ -44,6 +44,7 @@ public class MeteorGuardTests
         using var run = LevelRun.Open(Name, seed: seed);
         var blocked = run.Get<countManager>("Rules/Blocked");
         run.StartPlaying();
+        Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // a finger shows what to do
         double started = run.Now;
         while (run.State == GameState.Play && run.Now - started < 90) Guard(run);
 
@@ -52,6 +53,7 @@ public class MeteorGuardTests
         Assert.True(blocked.counter >= 40);
         Assert.True(run.Get<countManager>("Rules/Lives").counter >= 1);
         Assert.False(run.Find("Sky").ActiveSelf);
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // gone at the first touch
         run.AssertSuccessScreen();
     }
 
