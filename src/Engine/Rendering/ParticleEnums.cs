@@ -35,3 +35,13 @@ public enum ParticleStopBehavior
     StopEmitting,
     StopEmittingAndClear,
 }
+
+/// <summary>What becomes of the system's object once it stops and its last particle is gone.</summary>
+public enum ParticleStopAction
+{
+    None,
+    /// <summary>The object is switched off.</summary>
+    Disable,
+    /// <summary>The object goes: back to its pool if it is a pooled copy, destroyed otherwise.</summary>
+    Destroy,
+}

@@ -26,6 +26,8 @@ public sealed class ParticleMain
     public bool useUnscaledTime;
     /// <summary>0: a new seed on every play; otherwise the same particles every play.</summary>
     public int randomSeed;
+    /// <summary>What happens to the object when a play is over, particles and all: a one-shot puff clears itself away.</summary>
+    public ParticleStopAction stopAction;
 }
 
 /// <summary>A number of particles emitted at once, optionally repeated.</summary>

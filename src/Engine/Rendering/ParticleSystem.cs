@@ -137,6 +137,17 @@ public sealed class ParticleSystem : Component
         Age(dt);
         if (playing && emitting) EmitOver(dt, m);
         if (playing && !emitting && count == 0) playing = false;
+        if (!playing && count == 0) Finished();
+    }
+
+    // the play is over: only the system that played acts, and only once
+    void Finished()
+    {
+        switch (main.stopAction)
+        {
+            case ParticleStopAction.Disable: SceneObject.SetActive(false); break;
+            case ParticleStopAction.Destroy: SceneObject.Release(SceneObject); break;
+        }
     }
 
     void CarryWithEmitter(Matrix4x4 now)

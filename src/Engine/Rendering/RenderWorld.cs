@@ -130,7 +130,8 @@ public sealed class RenderWorld
     {
         var clock = world.Clock;
         director.Step(virtualCameras, MainCamera, clock.DeltaTime);
-        for (int i = 0; i < particles.Count; i++) particles[i].Simulate(clock.DeltaTime, clock.UnscaledDeltaTime);
+        // backwards: a system that switches its object off at its end leaves the list
+        for (int i = particles.Count - 1; i >= 0; i--) particles[i].Simulate(clock.DeltaTime, clock.UnscaledDeltaTime);
         for (int i = 0; i < trails.Count; i++) trails[i].Step(clock.Time);
         EditorOverlay.Collect();
     }

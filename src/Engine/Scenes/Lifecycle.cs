@@ -15,6 +15,8 @@ public sealed class Lifecycle
     readonly Stack<List<SceneObject>> spareBuildLists = new();
     readonly List<object> destroyQueue = new();
     readonly List<(object target, double at)> delayedDestroys = new();
+    readonly List<SceneObject> releaseQueue = new();
+    readonly List<(SceneObject target, int life, double at)> delayedReleases = new();
     int buildDepth;
 
     internal readonly HookList updates = new(c => c.updateIndex, (c, i) => c.updateIndex = i);
@@ -286,9 +288,51 @@ public sealed class Lifecycle
         }
     }
 
-    /// <summary>End of frame: due delayed destroys join the queue, then the queue empties.</summary>
+    internal void QueueRelease(SceneObject obj, float delay)
+    {
+        if (obj.pool is null)
+        {
+            QueueDestroy(obj, delay);
+            return;
+        }
+        if (delay > 0f)
+        {
+            // a copy taken out again meanwhile is another life, which this release is not about
+            delayedReleases.Add((obj, obj.poolLife, world.Clock.Time + delay));
+            return;
+        }
+        if (obj.destroyed || obj.parked || obj.releaseQueued) return;
+        obj.releaseQueued = true;
+        releaseQueue.Add(obj);
+    }
+
+    // pooled copies park before the destroys, so one both released and destroyed is destroyed
+    void ProcessReleases()
+    {
+        if (delayedReleases.Count > 0)
+        {
+            double now = world.Clock.Time;
+            for (int i = delayedReleases.Count - 1; i >= 0; i--)
+            {
+                if (delayedReleases[i].at > now) continue;
+                var (t, life, _) = delayedReleases[i];
+                delayedReleases.RemoveAt(i);
+                if (t.poolLife == life) QueueRelease(t, 0f);
+            }
+        }
+        for (int i = 0; i < releaseQueue.Count; i++)
+        {
+            var o = releaseQueue[i];
+            o.releaseQueued = false;
+            if (!o.destroyed && !o.destroyQueued && !o.parked) o.pool!.Park(o);
+        }
+        releaseQueue.Clear();
+    }
+
+    /// <summary>End of frame: pooled copies released go back to their pools; due delayed destroys join the queue, then the queue empties.</summary>
     internal void ProcessDestroys()
     {
+        if (releaseQueue.Count > 0 || delayedReleases.Count > 0) ProcessReleases();
         if (delayedDestroys.Count > 0)
         {
             double now = world.Clock.Time;
@@ -388,6 +432,8 @@ public sealed class Lifecycle
         // destroys queued for surviving objects still happen at the end of this frame
         destroyQueue.RemoveAll(static t => t is SceneObject { destroyed: true } || t is Component { destroyed: true });
         delayedDestroys.RemoveAll(static d => d.target is SceneObject { destroyed: true } || d.target is Component { destroyed: true });
+        releaseQueue.RemoveAll(static o => o.destroyed);
+        delayedReleases.RemoveAll(static d => d.target.destroyed);
     }
 
     /// <summary>Quit: quit hooks on every live component, then the whole world is torn down.</summary>

@@ -12,6 +12,10 @@ public sealed class SceneObject
     internal bool destroyQueued;
     internal bool survivesLoads;
     internal int worldIndex = -1;
+    internal ObjectPool? pool;
+    internal bool parked;
+    internal bool releaseQueued;
+    internal int poolLife;
     string tag = "Untagged";
     int layer;
 
@@ -46,6 +50,10 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsAlive => !destroyed;
     public bool SurvivesLoads => survivesLoads;
+    /// <summary>The pool this object is a copy from, if any.</summary>
+    public ObjectPool? Pool => pool;
+    /// <summary>Switched off in its pool, waiting to be taken again.</summary>
+    public bool IsParked => parked;
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>"Root/Child/Leaf", for log lines and references.</summary>
@@ -166,6 +174,12 @@ public sealed class SceneObject
 
     /// <summary>Destroys at the end of the frame, or after a scaled delay.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f) => obj?.World.Lifecycle.QueueDestroy(obj, delay);
+
+    /// <summary>
+    /// Done with: a copy from an <see cref="ObjectPool"/> goes back to it at the end of the
+    /// frame (or after a scaled delay), anything else is destroyed.
+    /// </summary>
+    public static void Release(SceneObject? obj, float delay = 0f) => obj?.World.Lifecycle.QueueRelease(obj, delay);
 
     public static void Destroy(Component? c, float delay) => c?.Owner?.World.Lifecycle.QueueDestroy(c, delay);
 

@@ -220,4 +220,41 @@ public class ParticleTests : IDisposable
         Assert.Equal(a.Particles.ToArray().Select(p => p.velocity), b.Particles.ToArray().Select(p => p.velocity));
         Assert.Contains(a, RenderWorld.Current.ParticleSystems);
     }
+
+    [Theory]
+    [InlineData(ParticleStopAction.None, true, true)]
+    [InlineData(ParticleStopAction.Disable, true, false)]
+    [InlineData(ParticleStopAction.Destroy, false, false)]
+    public void A_one_shot_puff_acts_on_its_object_once_its_last_particle_is_gone(ParticleStopAction action, bool alive, bool active)
+    {
+        var ps = Make(0f, 0.5f, looping: false, duration: 0.25f, bursts: (0f, 5));
+        ps.main.stopAction = action;
+        RunFrames(8);                   // 0.5 s: the last particles are just dying
+        Assert.True(ps.SceneObject.ActiveSelf);
+        RunFrames(2);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(alive, ps.SceneObject.IsAlive);
+        Assert.Equal(active, ps.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_pooled_puff_goes_back_to_its_pool_and_plays_again_when_taken()
+    {
+        var store = new SceneObject("templates");
+        store.SetActive(false);
+        var puff = Make(0f, 0.5f, looping: false, duration: 0.25f, bursts: (0f, 5));
+        puff.main.stopAction = ParticleStopAction.Destroy;
+        puff.Transform.SetParent(store.Transform, false);
+        var pool = new ObjectPool(host.World, puff.SceneObject);
+
+        var copy = pool.Take(Vector3.Zero, Quaternion.Identity);
+        RunFrames(12);
+        Assert.True(copy.IsAlive && copy.IsParked);
+
+        Assert.Same(copy, pool.Take(Vector3.One, Quaternion.Identity));
+        RunFrames(1);
+        var system = copy.GetComponent<ParticleSystem>()!;
+        Assert.True(system.IsPlaying);
+        Assert.Equal(5, system.ParticleCount);
+    }
 }

@@ -30,16 +30,35 @@ public class multiplierSystem : Component
     /// member for child counters and a crowdFormation, so keep labels and colliders elsewhere.
     /// </summary>
     public Transform? spawnParent;
-    /// <summary>Removed members are switched off and reused by later spawns instead of destroyed.</summary>
+    /// <summary>
+    /// Members come from a pool per template: removed ones (by a gate, an obstacle's
+    /// DestroyHitObj) are switched off and reused by later spawns instead of destroyed.
+    /// </summary>
     public bool recycle;
+    /// <summary>
+    /// With <see cref="recycle"/>: members of each template made up front, switched off, a few a
+    /// frame while the level waits to start, so a crowd up to this size spawns without making any.
+    /// </summary>
+    public int reserve;
     /// <summary>Optional 3D text that shows the crowd size beside the UI text, e.g. hovering over the crowd.</summary>
     public TextMesh? textMesh;
 
-    static readonly WaitSeconds countStep = Wait.Seconds(0.001f);
+    const float CountStep = 0.001f;
+    const int ReservePerFrame = 12;
 
-    // members switched off for reuse, by template index, and the template each member came from
-    readonly List<List<SceneObject>> pools = new();
-    readonly Dictionary<SceneObject, int> templateOf = new();
+    ObjectPool?[] pools = Array.Empty<ObjectPool?>();
+    Action<SceneObject>? onParked;
+    // members went back to a pool since the count was last shown
+    bool parkedSince;
+
+    // a count-up under way: the number shown, the last to show, when it began and the time since its last step
+    struct CountUpState
+    {
+        public int shown, last, frame;
+        public float waited;
+    }
+
+    readonly List<CountUpState> counting = new();
 
     /// <summary>Grows a crowd of n by n × (count − 1) + 1 members (one on an empty crowd).</summary>
     public void MultiplyObjects(int count)
@@ -105,9 +124,34 @@ public class multiplierSystem : Component
     public void Updatetext() => ShowCount(Spawned.Count);
 
     /// <summary>Counts the text up from the crowd size now to that size plus <paramref name="num"/>, one number per frame.</summary>
-    public void UpdateAddText(int num) => StartRoutine(CountUp(num));
+    public void UpdateAddText(int num)
+    {
+        int from = Spawned.Count, to = from + num;
+        if (from > to) return;
+        ShowCount(from);
+        counting.Add(new CountUpState { shown = from, last = to, frame = Time.FrameCount });
+    }
 
-    public void WaitAndSpawn(int num) => StartRoutine(SpawnMembers(num));
+    /// <summary>Spawns <paramref name="num"/> members at once and counts the text up to the new size.</summary>
+    public void WaitAndSpawn(int num)
+    {
+        UpdateAddText(num);
+        for (int n = 0; n < num; n++)
+        {
+            if (Spawnable.Length == 0 || spawnPoints.Length == 0)
+            {
+                Log.Error($"WaitAndSpawn({num}): there are no {(Spawnable.Length == 0 ? "templates" : "spawn points")} to spawn from", this);
+                return;
+            }
+            int template = GetRandomSpawneObj();
+            if (Spawnable[template].Alive() is not { } original)
+            {
+                ReportMissing("WaitAndSpawn", $"Spawnable[{template}]");
+                return;
+            }
+            Spawned.Add(Make(original, template, GetRandomSpawnPoint()));
+        }
+    }
 
     /// <summary>Points the virtual camera's follow and look-at targets at the newest member.</summary>
     public void AssignCamera()
@@ -124,49 +168,55 @@ public class multiplierSystem : Component
         cam.LookAt = firstBall.Transform;
     }
 
-    // a member destroyed by something else is no member any more: drop it and show the new size
+    protected override void OnStart()
+    {
+        if (recycle && reserve > 0) StartRoutine(ReserveMembers());
+    }
+
     protected override void OnLateUpdate()
     {
-        for (int i = 0; i < Spawned.Count; i++)
-        {
-            if (Spawned[i].Alive() is not null) continue;
-            DropMissing();
-            Updatetext();
-            return;
-        }
+        if (counting.Count > 0) StepCounts();
+        // a member destroyed or parked by something else is no member any more: show the new size
+        bool dropped = parkedSince;
+        parkedSince = false;
+        for (int i = 0; i < Spawned.Count && !dropped; i++) dropped = Gone(Spawned[i]);
+        if (!dropped) return;
+        DropMissing();
+        Updatetext();
     }
 
-    IEnumerator SpawnMembers(int num)
+    // one number per step of the count-ups under way; the last one's write wins
+    void StepCounts()
     {
-        UpdateAddText(num);
-        for (int n = 0; n < num; n++)
+        int frame = Time.FrameCount;
+        float dt = Time.DeltaTime;
+        for (int k = 0; k < counting.Count;)
         {
-            if (Spawnable.Length == 0 || spawnPoints.Length == 0)
+            var c = counting[k];
+            if (c.frame != frame) c.waited += dt;
+            if (c.frame == frame || c.waited < CountStep)
             {
-                Log.Error($"WaitAndSpawn({num}): there are no {(Spawnable.Length == 0 ? "templates" : "spawn points")} to spawn from", this);
-                yield break;
+                counting[k++] = c;
+                continue;
             }
-            int template = GetRandomSpawneObj();
-            if (Spawnable[template].Alive() is not { } original)
+            c.waited = 0f;
+            if (++c.shown > c.last)
             {
-                ReportMissing("WaitAndSpawn", $"Spawnable[{template}]");
-                yield break;
+                counting.RemoveAt(k);
+                continue;
             }
-            Spawned.Add(Make(original, template, GetRandomSpawnPoint()));
-        }
-        yield return Wait.Seconds(0f);
-    }
-
-    IEnumerator CountUp(int num)
-    {
-        int i = Spawned.Count;
-        int l = i + num;
-        while (i <= l)
-        {
             // members lost while the text counts up must not leave it showing too many
-            ShowCount(System.Math.Min(i, Spawned.Count));
-            yield return countStep;
-            i++;
+            ShowCount(System.Math.Min(c.shown, Spawned.Count));
+            counting[k++] = c;
+        }
+    }
+
+    IEnumerator ReserveMembers()
+    {
+        for (int t = 0; t < Spawnable.Length; t++)
+        {
+            if (Spawnable[t].Alive() is not { } original) continue;
+            while (!PoolOf(t, original).Reserve(reserve, spawnParent.Alive(), ReservePerFrame)) yield return Wait.Frame;
         }
     }
 
@@ -174,44 +224,31 @@ public class multiplierSystem : Component
     {
         var parent = spawnParent.Alive();
         var rotation = parent?.Rotation ?? Quaternion.Identity;
-        if (recycle && Reuse(template) is { } reused)
-        {
-            if (reused.Transform.Parent != parent) reused.Transform.SetParent(parent, true);
-            reused.Transform.SetPositionAndRotation(at, rotation);
-            reused.SetActive(true);
-            return reused;
-        }
-        var member = SceneObject.Instantiate(original, at, rotation, parent);
-        if (recycle) templateOf[member] = template;
-        return member;
+        if (recycle) return PoolOf(template, original).Take(at, rotation, parent);
+        return SceneObject.Instantiate(original, at, rotation, parent);
     }
 
-    SceneObject? Reuse(int template)
+    ObjectPool PoolOf(int template, SceneObject original)
     {
-        if (template >= pools.Count) return null;
-        var pool = pools[template];
-        while (pool.Count > 0)
-        {
-            var m = pool[^1];
-            pool.RemoveAt(pool.Count - 1);
-            if (m.IsAlive) return m;
-            templateOf.Remove(m);
-        }
-        return null;
+        if (pools.Length < Spawnable.Length) Array.Resize(ref pools, Spawnable.Length);
+        if (pools[template] is { } pool && pool.Template == original) return pool;
+        pool = new ObjectPool(SceneObject.World, original);
+        pool.Parked += onParked ??= OnParked;
+        return pools[template] = pool;
     }
 
-    void Retire(SceneObject? member)
+    void OnParked(SceneObject member)
     {
-        if (member.Alive() is not { } m) return;
-        if (recycle && templateOf.TryGetValue(m, out int template))
-        {
-            m.SetActive(false);
-            while (pools.Count <= template) pools.Add(new List<SceneObject>());
-            pools[template].Add(m);
-            return;
-        }
-        SceneObject.Destroy(m);
+        int index = Spawned.IndexOf(member);
+        if (index < 0) return;
+        Spawned.RemoveAt(index);
+        parkedSince = true;
     }
+
+    // a pooled member goes back to its pool at the end of the frame, any other is destroyed
+    static void Retire(SceneObject? member) => SceneObject.Release(member.Alive());
+
+    static bool Gone(SceneObject? member) => member.Alive() is not { IsParked: false };
 
     int IndexOfMember(SceneObject? g)
     {
@@ -227,11 +264,7 @@ public class multiplierSystem : Component
     void DropMissing()
     {
         for (int i = Spawned.Count - 1; i >= 0; i--)
-        {
-            if (Spawned[i].Alive() is not null) continue;
-            if (Spawned[i] is { } dead) templateOf.Remove(dead);
-            Spawned.RemoveAt(i);
-        }
+            if (Gone(Spawned[i])) Spawned.RemoveAt(i);
     }
 
     void ShowCount(int n)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Diagnostics;
@@ -24,6 +25,13 @@ public class tagHitMachine : Component
     [RuntimeOnly] public SceneObject? theObjectHit;
     /// <summary>Effect templates that ParticlesAtHitPoint copies by index.</summary>
     public SceneObject?[] particles = Array.Empty<SceneObject?>();
+    /// <summary>
+    /// Copies of each effect made up front and reused, and the most shown at once: a hit while
+    /// they are all playing shows none (0: a fresh copy per hit). For effects that clear
+    /// themselves away (a particle stop action, destroySelf), on a machine that hits many
+    /// times a second.
+    /// </summary>
+    public int particlePool;
     public List<TagHitClass> TagHitClassList = new();
     /// <summary>Fired when the remembered object leaves the trigger.</summary>
     public EventList ExitEvent = new();
@@ -86,9 +94,10 @@ public class tagHitMachine : Component
         }
     }
 
+    /// <summary>Destroys the hit object after <paramref name="f"/> seconds; a pooled copy (a crowd member) goes back to its pool.</summary>
     public void DestroyHitObj(float f)
     {
-        if (theObjectHit.Alive() is { } hit) SceneObject.Destroy(hit, f);
+        if (theObjectHit.Alive() is { } hit) SceneObject.Release(hit, f);
     }
 
     public void DisableHitObj() => theObjectHit.Alive()?.SetActive(false);
@@ -129,8 +138,36 @@ public class tagHitMachine : Component
             ReportMissing(nameof(ParticlesAtHitPoint), $"particles[{i}]");
             return;
         }
-        SceneObject.Instantiate(effect, ClosestHitPoint(), Quaternion.Identity);
+        if (particlePool > 0) PoolOf(i, effect).TryTake(ClosestHitPoint(), Quaternion.Identity, null, out _);
+        else SceneObject.Instantiate(effect, ClosestHitPoint(), Quaternion.Identity);
     }
+
+    ObjectPool[] pools = Array.Empty<ObjectPool>();
+
+    ObjectPool PoolOf(int i, SceneObject effect)
+    {
+        if (pools.Length != particles.Length) Array.Resize(ref pools, particles.Length);
+        if (pools[i]?.Template != effect) pools[i] = new ObjectPool(SceneObject.World, effect);
+        pools[i].Capacity = particlePool;
+        return pools[i];
+    }
+
+    // the effects' copies are made while the level waits to start, a few a frame
+    protected override void OnStart()
+    {
+        if (particlePool > 0) StartRoutine(Reserve());
+    }
+
+    IEnumerator Reserve()
+    {
+        for (int i = 0; i < particles.Length; i++)
+        {
+            if (particles[i].Alive() is not { } effect) continue;
+            while (!PoolOf(i, effect).Reserve(particlePool, null, ReservePerFrame)) yield return null;
+        }
+    }
+
+    const int ReservePerFrame = 8;
 
     /// <summary>Fires the i-th custom event of the contact, then ends the contact for the dispatch.</summary>
     public void DoCustomEvent(int i)

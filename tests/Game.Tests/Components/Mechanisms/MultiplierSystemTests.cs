@@ -270,6 +270,49 @@ public class MultiplierSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_obstacle_sends_a_recycled_member_back_to_the_pool_and_the_crowd_forgets_it()
+    {
+        var m = Crowd();
+        m.recycle = true;
+        Grow(m, 4);
+        var hit = m.Spawned[2]!;
+        var obstacle = new SceneObject("obstacle").AddComponent<tagHitMachine>();
+        obstacle.theObjectHit = hit;
+
+        obstacle.DestroyHitObj(0f);
+        host.Frame();
+        Assert.True(hit.IsAlive && hit.IsParked);
+        Assert.Equal(3, m.Spawned.Count);
+        Assert.DoesNotContain(hit, m.Spawned);
+        host.Frame();
+        Assert.Equal("3", m.text!.Text);
+
+        long made = host.World.Lifecycle.ObjectsMade;
+        m.PlusObjects(1);
+        Assert.Same(hit, m.Spawned[^1]);
+        Assert.Equal(made, host.World.Lifecycle.ObjectsMade);
+    }
+
+    [Fact]
+    public void A_reserve_is_made_while_the_level_waits_and_a_crowd_of_that_size_makes_nothing()
+    {
+        var m = Crowd();
+        m.recycle = true;
+        m.reserve = 50;
+        host.RunFrames(10);
+        Assert.Empty(m.Spawned);
+        Assert.All(host.World.AllObjects(true).Where(o => o.Name == "member0" && o != m.Spawnable[0]), o => Assert.False(o.ActiveSelf));
+
+        long made = host.World.Lifecycle.ObjectsMade;
+        m.PlusObjects(30);
+        m.MultiplyObjects(2);                           // 30 more, 61 in all: 11 are made
+        host.RunFrames(70);
+        Assert.Equal(61, m.Spawned.Count);
+        Assert.Equal(made + 11, host.World.Lifecycle.ObjectsMade);
+        Assert.Equal("61", m.text!.Text);
+    }
+
+    [Fact]
     public void The_count_also_shows_on_a_3d_text()
     {
         var m = Crowd();

@@ -203,6 +203,33 @@ public class TagHitMachineTests : IDisposable
         Assert.Single(Sparks());
     }
 
+    [Fact]
+    public void Pooled_effects_are_reused_and_never_more_than_the_pool_at_once()
+    {
+        var m = Machine(new List<string>());
+        var store = new SceneObject("templates");
+        store.SetActive(false);
+        var effect = TestKit.Child(store, "spark");
+        var puff = effect.AddComponent<Engine.Rendering.ParticleSystem>();
+        puff.main.looping = false;
+        puff.main.duration = 0.1f;
+        puff.main.startLifetime = 0.2f;
+        puff.main.stopAction = Engine.Rendering.ParticleStopAction.Destroy;
+        puff.emission.bursts.Add(new Engine.Rendering.ParticleBurst { count = 3 });
+        m.particles = new[] { effect };
+        m.particlePool = 3;
+        host.RunFrames(3);                              // the reserve is made
+        long made = host.World.Lifecycle.ObjectsMade;
+
+        for (int i = 0; i < 5; i++) m.ParticlesAtHitPoint(0);
+        Assert.Equal(3, Sparks().Count(o => o.ActiveInHierarchy));
+        host.RunSeconds(1f);                            // they play out and go back
+        Assert.Equal(0, Sparks().Count(o => o.ActiveInHierarchy));
+        m.ParticlesAtHitPoint(0);
+        Assert.Equal(1, Sparks().Count(o => o.ActiveInHierarchy));
+        Assert.Equal(made, host.World.Lifecycle.ObjectsMade);
+    }
+
     IEnumerable<SceneObject> Sparks() => host.World.AllObjects(true).Where(o => o.Name == "spark");
 
     public enum HitOp { DisableHitObj, disableKinematic, disableTrigger, disableCollider }
