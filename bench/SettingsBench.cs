@@ -14,6 +14,7 @@ public class SettingsBench
 
     string dataDir = "";
     int frame;
+    StoredSettings store = new();
 
     [GlobalCleanup]
     public void Cleanup() => CloseStore();
@@ -26,19 +27,20 @@ public class SettingsBench
         {
             CloseStore();
             dataDir = SettingsBenchWrites.NewDataDir();
-            SettingsStore.Open(dataDir);
+            store = new StoredSettings();
+            store.Open(dataDir);
         }
-        SettingsBenchWrites.WriteFrame(frame % Frames);
+        SettingsBenchWrites.WriteFrame(store, frame % Frames);
         frame++;
     }
 
     void CloseStore()
     {
-        SettingsStore.Close();
+        store.Close();
         if (dataDir.Length > 0) Directory.Delete(dataDir, recursive: true);
         dataDir = "";
     }
 
     [Benchmark(Description = "flush of a frame with 1000 writes")]
-    public void FlushFrame() => SettingsStore.FlushFrame();
+    public void FlushFrame() => store.FlushFrame();
 }

@@ -3,7 +3,10 @@ using Engine.Storage;
 
 namespace Bench;
 
-/// <summary>The flush the host runs at the end of every frame with nothing written: it must cost nothing and allocate nothing.</summary>
+/// <summary>
+/// The flush the host runs at the end of every frame with nothing written: it must cost nothing
+/// and allocate nothing. Both go through the current world's store, as game code does.
+/// </summary>
 [MemoryDiagnoser]
 public class SettingsIdleFlushBench
 {
@@ -13,6 +16,7 @@ public class SettingsIdleFlushBench
     public void Setup()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "settings-bench-" + Guid.NewGuid().ToString("N"));
+        new Engine.Scenes.World().MakeCurrent();
         SettingsStore.Open(dataDir);
         SettingsStore.SetInt("Coins", 100000);
         SettingsStore.FlushFrame();

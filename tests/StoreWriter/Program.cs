@@ -12,19 +12,20 @@ if (args.Length < 1)
 }
 var keys = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
 
-SettingsStore.Open(args[0]);
-var frame = SettingsStore.GetInt("frame", -1);
+var store = new StoredSettings();
+store.Open(args[0]);
+var frame = store.GetInt("frame", -1);
 while (true)
 {
     frame++;
-    SettingsStore.SetInt("frame", frame);
+    store.SetInt("frame", frame);
     for (var k = 0; k < keys; k++)
     {
-        SettingsStore.SetInt($"i{k}", frame);
-        SettingsStore.SetFloat($"f{k}", frame + 0.5f);
-        SettingsStore.SetString($"s{k}", $"{frame}:{new string((char)('a' + k % 26), 200)}:{frame}");
+        store.SetInt($"i{k}", frame);
+        store.SetFloat($"f{k}", frame + 0.5f);
+        store.SetString($"s{k}", $"{frame}:{new string((char)('a' + k % 26), 200)}:{frame}");
     }
-    SettingsStore.FlushFrame();
+    store.FlushFrame();
     Console.Out.WriteLine($"flushed {frame}");
     Console.Out.Flush();
 }

@@ -1,168 +1,52 @@
-using Engine.Diagnostics;
+using Engine.Scenes;
 
 namespace Engine.Storage;
 
 /// <summary>
 /// The persistent key/value settings of the game: 32-bit ints, floats and strings by
-/// case-sensitive key. Reads come from memory. Writes reach the file at <see cref="FlushFrame"/>,
-/// which the host calls at the end of every frame: one transaction per frame, so a crash
-/// loses at most that frame and never leaves a value half written.
-/// Until <see cref="Open"/> is called the store lives in memory only. Main thread only.
+/// case-sensitive key, a default when missing. These are the current world's
+/// (<see cref="StoredSettings"/>): each host keeps its own, and asking with no world current is
+/// an error rather than a store made on the side. Main thread only.
 /// </summary>
 public static class SettingsStore
 {
     public const string FileName = "settings.db";
 
-    static readonly SettingsCache cache = new();
-    static SqliteSettingsFile? file;
-    static bool failing;
-    static bool rewriteAll;   // the file is fresh after a failure: write every value, not just the changes
+    /// <summary>The current world's store.</summary>
+    public static StoredSettings Current => StoredSettings.Of(World.Current);
 
     /// <summary>Raised on every write with the key and the value written.</summary>
-    public static event Action<string, object>? Written;
+    public static event Action<string, object>? Written
+    {
+        add => Current.Written += value;
+        remove => Current.Written -= value;
+    }
 
     /// <summary>Raised on every delete with the key, or null for <see cref="DeleteAll"/>.</summary>
-    public static event Action<string?>? Deleted;
-
-    /// <summary>True while the values are backed by a file.</summary>
-    public static bool IsOpen => file is not null;
-
-    /// <summary>The backing file, or null while the store is in memory only.</summary>
-    public static string? FilePath => file?.Path;
-
-    /// <summary>
-    /// Backs the store by FileName in <paramref name="dataDir"/> and loads its values, replacing
-    /// whatever was held in memory. A file that cannot be opened is moved aside and replaced
-    /// by a fresh one; if even that fails the store stays in memory and the game goes on.
-    /// </summary>
-    public static void Open(string dataDir)
+    public static event Action<string?>? Deleted
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        Close();
-        var path = Path.Combine(dataDir, FileName);
-        file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, cache), p => SqliteSettingsFile.OpenReadOnly(p, cache));
+        add => Current.Deleted += value;
+        remove => Current.Deleted -= value;
     }
 
-    /// <summary>
-    /// Lets go of the file but keeps its values: from here on writes live in memory only, so a
-    /// designer's run (a level picked on the command line) leaves the stored progress as it was.
-    /// </summary>
-    public static void KeepInMemory()
-    {
-        FlushFrame();
-        file?.Dispose();
-        file = null;
-        failing = false;
-        rewriteAll = false;
-    }
+    public static bool IsOpen => Current.IsOpen;
+    public static string? FilePath => Current.FilePath;
 
-    /// <summary>Flushes, releases the file and leaves an empty in-memory store.</summary>
-    public static void Close()
-    {
-        FlushFrame();
-        file?.Dispose();
-        file = null;
-        failing = false;
-        rewriteAll = false;
-        cache.Reset();
-    }
+    public static void Open(string dataDir) => Current.Open(dataDir);
+    public static void KeepInMemory() => Current.KeepInMemory();
+    public static void Close() => Current.Close();
+    public static void FlushFrame() => Current.FlushFrame();
+    public static void Save() => Current.Save();
 
-    /// <summary>Commits this frame's writes in one transaction. Cheap when nothing changed.</summary>
-    public static void FlushFrame()
-    {
-        if (!cache.HasChanges && !rewriteAll) return;
-        if (file is null || file.ReadOnly)
-        {
-            cache.MarkClean();
-            return;
-        }
-        try
-        {
-            if (rewriteAll) file.WriteAll(cache);
-            else file.Commit(cache);
-            cache.MarkClean();
-            rewriteAll = false;
-            if (failing) Log.Info($"Settings store {file.Path} is being saved again");
-            failing = false;
-        }
-        catch (Exception ex) when (SqliteFiles.IsCorruption(ex) && !rewriteAll)
-        {
-            Replace(ex);
-        }
-        catch (Exception ex)
-        {
-            // Disk full, locked by another program, ...: keep the changes and try again next frame.
-            if (!failing) Log.Error($"Settings store {file.Path} could not be saved ({SqliteFiles.Describe(ex)}); retrying every frame");
-            failing = true;
-        }
-    }
+    public static int GetInt(string key, int def = 0) => Current.GetInt(key, def);
+    public static float GetFloat(string key, float def = 0) => Current.GetFloat(key, def);
+    public static string GetString(string key, string def = "") => Current.GetString(key, def);
+    public static bool HasKey(string key) => Current.HasKey(key);
+    public static SettingKind? KindOf(string key) => Current.KindOf(key);
 
-    /// <summary>Forces the pending writes to the file now.</summary>
-    public static void Save() => FlushFrame();
-
-    public static int GetInt(string key, int def = 0) =>
-        cache.TryGet(CheckKey(key), out var v) && v.Kind == SettingKind.Int ? v.Int : def;
-
-    public static float GetFloat(string key, float def = 0) =>
-        cache.TryGet(CheckKey(key), out var v) && v.Kind == SettingKind.Float ? v.Float : def;
-
-    public static string GetString(string key, string def = "") =>
-        cache.TryGet(CheckKey(key), out var v) && v.Kind == SettingKind.String ? v.Text : def;
-
-    /// <summary>True when the key holds a value of any kind.</summary>
-    public static bool HasKey(string key) => cache.Contains(CheckKey(key));
-
-    /// <summary>The stored kind of a key, or null when it is missing.</summary>
-    public static SettingKind? KindOf(string key) => cache.TryGet(CheckKey(key), out var v) ? v.Kind : null;
-
-    public static void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
-    public static void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
-
-    public static void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, SettingValue.Of(value));
-    }
-
-    public static void DeleteKey(string key)
-    {
-        cache.Remove(CheckKey(key));
-        Subscribers.Notify(Deleted, key, null, "SettingsStore.Deleted listener");
-    }
-
-    public static void DeleteAll()
-    {
-        cache.Clear();
-        Subscribers.Notify(Deleted, null, null, "SettingsStore.Deleted listener");
-    }
-
-    static void Set(string key, SettingValue value)
-    {
-        cache.Set(CheckKey(key), value);
-        if (Written is { } written) Subscribers.Notify(written, key, value.Boxed(), null, "SettingsStore.Written listener");
-    }
-
-    static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key), "A settings key cannot be null.");
-
-    /// <summary>The file broke while the game ran: move it aside and write everything held in memory to a fresh one.</summary>
-    static void Replace(Exception cause)
-    {
-        var path = file!.Path;
-        file.Dispose();
-        file = null;
-        string? aside = null;
-        try
-        {
-            aside = SqliteFiles.MoveAside(path);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Settings store {path} could not be moved aside ({ex.Message})");
-        }
-        Log.Warning($"Settings store {path} broke while saving ({SqliteFiles.Describe(cause)}); moved it to {aside}, saving into a fresh one");
-        // The memory copy is what counts; whatever the reopened file holds is discarded.
-        file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, new SettingsCache()));
-        rewriteAll = true;
-        FlushFrame();
-    }
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+    public static void DeleteAll() => Current.DeleteAll();
 }

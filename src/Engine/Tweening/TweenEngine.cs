@@ -18,8 +18,7 @@ public sealed class TweenEngine
     public const int DefaultTweenCapacity = 200;
     public const int DefaultSequenceCapacity = 20;
 
-    static World? lastWorld;
-    static TweenEngine? lastEngine;
+    static readonly LastService<TweenEngine> engines = new(static w => new TweenEngine(w));
 
     readonly World world;
     readonly TweenPool pool;
@@ -46,15 +45,7 @@ public sealed class TweenEngine
         return engine;
     }
 
-    public static TweenEngine For(World world)
-    {
-        if (world != lastWorld || lastEngine is null)
-        {
-            lastEngine = world.GetService(static w => new TweenEngine(w));
-            lastWorld = world;
-        }
-        return lastEngine;
-    }
+    public static TweenEngine For(World world) => engines.For(world);
 
     public World World => world;
 

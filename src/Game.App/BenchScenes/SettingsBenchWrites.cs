@@ -25,36 +25,37 @@ public static class SettingsBenchWrites
     {
         var dir = NewDataDir();
         var flushes = new TimingSamples(Frames);
+        var store = new StoredSettings();
         try
         {
-            SettingsStore.Open(dir);
+            store.Open(dir);
             for (var f = 0; f < Frames; f++)
             {
-                WriteFrame(f);
+                WriteFrame(store, f);
                 long start = Stopwatch.GetTimestamp();
-                SettingsStore.FlushFrame();
+                store.FlushFrame();
                 flushes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }
         finally
         {
-            SettingsStore.Close();
+            store.Close();
             Directory.Delete(dir, recursive: true);
         }
         return flushes;
     }
 
     /// <summary>A third of each kind; half the keys are new every frame, half rewrite keys of earlier frames.</summary>
-    public static void WriteFrame(int frame)
+    public static void WriteFrame(StoredSettings store, int frame)
     {
         for (var i = 0; i < WritesPerFrame; i++)
         {
             var key = i % 2 == 0 ? $"k{frame}_{i}" : $"k{frame / 2}_{i}";
             switch (i % 3)
             {
-                case 0: SettingsStore.SetInt(key, frame * WritesPerFrame + i); break;
-                case 1: SettingsStore.SetFloat(key, frame + i * 0.25f); break;
-                default: SettingsStore.SetString(key, $"value {frame} {i}"); break;
+                case 0: store.SetInt(key, frame * WritesPerFrame + i); break;
+                case 1: store.SetFloat(key, frame + i * 0.25f); break;
+                default: store.SetString(key, $"value {frame} {i}"); break;
             }
         }
     }

@@ -67,19 +67,20 @@ public static class GameSetup
         var analytics = AnalyticsOptions.ForCollector(options.AnalyticsUrl);
 
         var logFile = LogFile.Open(options.DataDir);
-        SettingsStore.Open(options.DataDir);
-        if (options.Level is int level) StartAtLevel(options, level);
-        AnalyticsClient.Initialize(options.DataDir, analytics);
-
         var host = new GameHost(platform, new ContentScenes(library));
-        host.AddSystem(FramePhase.Flush, SettingsStore.FlushFrame);
+        // the stored progress belongs to this host's world
+        var settings = StoredSettings.Of(host.World);
+        host.AddSystem(FramePhase.Flush, settings.FlushFrame);
         host.AddSystem(FramePhase.Shutdown, () =>
         {
             AnalyticsClient.Shutdown();
-            SettingsStore.Close();
+            settings.Close();
             logFile?.Dispose();
         });
         if (options.Trace) GameTrace.AttachHost(host);
+        settings.Open(options.DataDir);
+        if (options.Level is int level) StartAtLevel(options, level);
+        AnalyticsClient.Initialize(options.DataDir, analytics);
         return host;
     }
 }

@@ -23,8 +23,6 @@ public static class GameTrace
             var type = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" };
             Trace.Emit(type, ("message", e.Message), ("object", e.ObjectPath));
         });
-        SettingsStore.Written += (key, value) => Trace.Emit("setting", ("key", key), ("value", value));
-        SettingsStore.Deleted += key => Trace.Emit("setting-deleted", ("key", key));
         Haptics.Requested += ms => Trace.Emit("haptics", ("ms", ms));
         Haptics.Cancelled += () => Trace.Emit("haptics", ("ms", 0), ("cancel", true));
         AnalyticsClient.Recorded += e => Trace.Emit("analytics",
@@ -33,11 +31,14 @@ public static class GameTrace
     }
 
     /// <summary>
-    /// A "scene-shown" line once the first frame of a newly loaded scene has been drawn, with
+    /// The host's setting writes and deletes, and a "scene-shown" line once the first frame of a newly loaded scene has been drawn, with
     /// wall-clock milliseconds to set against the "reload" line that asked for it.
     /// </summary>
     public static void AttachHost(GameHost host)
     {
+        var settings = StoredSettings.Of(host.World);
+        settings.Written += (key, value) => Trace.Emit("setting", ("key", key), ("value", value));
+        settings.Deleted += key => Trace.Emit("setting-deleted", ("key", key));
         int? shown = null;
         host.Scenes.Loaded += index => shown = index;
         host.AddSystem(FramePhase.Flush, () =>

@@ -4,16 +4,17 @@ namespace Engine.Tests.Storage;
 
 public sealed class SettingsStoreFileTests : IDisposable
 {
+    // each test's store is a fresh world's
+    readonly Engine.Hosting.GameHost host = new(new Engine.Hosting.HeadlessPlatform());
     readonly TempDirectory dir = new();
     readonly LogCapture log = new();
-
-    public SettingsStoreFileTests() => SettingsStore.Close();
 
     string StorePath => dir.File(SettingsStore.FileName);
 
     public void Dispose()
     {
         SettingsStore.Close();
+        host.Dispose();
         log.Dispose();
         dir.Dispose();
     }

@@ -14,14 +14,15 @@ public sealed class SettingsStoreKillTests : IDisposable
     const int KeysPerKind = 300;
     const int Rounds = 4;
 
+    // each test's store is a fresh world's
+    readonly Engine.Hosting.GameHost host = new(new Engine.Hosting.HeadlessPlatform());
     readonly TempDirectory dir = new();
     readonly LogCapture log = new();
-
-    public SettingsStoreKillTests() => SettingsStore.Close();
 
     public void Dispose()
     {
         SettingsStore.Close();
+        host.Dispose();
         log.Dispose();
         dir.Dispose();
     }

@@ -4,9 +4,14 @@ namespace Engine.Tests.Storage;
 
 public sealed class SettingsStoreMemoryTests : IDisposable
 {
-    public SettingsStoreMemoryTests() => SettingsStore.Close();
+    // each test's store is a fresh world's
+    readonly Engine.Hosting.GameHost host = new(new Engine.Hosting.HeadlessPlatform());
 
-    public void Dispose() => SettingsStore.Close();
+    public void Dispose()
+    {
+        SettingsStore.Close();
+        host.Dispose();
+    }
 
     [Fact]
     public void MissingKeysReadAsTheDefaultOrZero()
@@ -170,5 +175,22 @@ public sealed class SettingsStoreMemoryTests : IDisposable
                 Assert.Equal(s, SettingsStore.GetString(key, s + "?"));
                 break;
         }
+    }
+
+    [Fact]
+    public void EachWorldKeepsItsOwnValuesAndListeners()
+    {
+        var heard = new List<string>();
+        SettingsStore.SetInt("Level", 3);
+        SettingsStore.Written += (key, _) => heard.Add(key);
+        using (new Engine.Hosting.GameHost(new Engine.Hosting.HeadlessPlatform()))
+        {
+            Assert.False(SettingsStore.HasKey("Level"));
+            SettingsStore.SetInt("Level", 7);
+        }
+        Assert.Throws<InvalidOperationException>(() => SettingsStore.GetInt("Level"));
+        host.World.MakeCurrent();
+        Assert.Equal(3, SettingsStore.GetInt("Level"));
+        Assert.Empty(heard);
     }
 }

@@ -172,9 +172,9 @@ public sealed class LevelBatchTests : IDisposable
         r.RunUntilReload();
         var written = new List<string>();
         Action<string, object> onWrite = (key, _) => written.Add(key);
-        SettingsStore.Written += onWrite;
-        try { r.Quit(); }
-        finally { SettingsStore.Written -= onWrite; }
+        // the quitting world's store: once it is gone no world is current
+        StoredSettings.Of(r.Host.World).Written += onWrite;
+        r.Quit();
         Assert.Equal(new[] { "timesPlayed", "currentLevel", "batchNumber" }, written);
         r.Launch();
         Assert.Equal("L1", Served);

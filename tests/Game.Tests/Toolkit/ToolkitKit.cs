@@ -6,7 +6,7 @@ using Quorvel.modules;
 
 namespace Game.Tests.Toolkit;
 
-/// <summary>A headless host with an empty settings store and the toolkit's class-wide values at their launch state.</summary>
+/// <summary>A headless host (its world's settings store starts empty) with the toolkit's class-wide values at their launch state.</summary>
 public abstract class ToolkitFixture : IDisposable
 {
     protected readonly HeadlessPlatform platform;
@@ -16,7 +16,6 @@ public abstract class ToolkitFixture : IDisposable
     protected ToolkitFixture(float frameTime = 1f / 60f)
     {
         ToolkitStatics.Reset();
-        SettingsStore.DeleteAll();
         platform = new HeadlessPlatform(frameTime);
         host = new GameHost(platform);
         Calls.Clear();
@@ -26,7 +25,6 @@ public abstract class ToolkitFixture : IDisposable
     {
         host.Dispose();
         log.Dispose();
-        SettingsStore.DeleteAll();
         ToolkitStatics.Reset();
     }
 }

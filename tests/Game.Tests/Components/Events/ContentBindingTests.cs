@@ -68,7 +68,6 @@ public class ContentBindingTests : IDisposable
 
     public ContentBindingTests()
     {
-        SettingsStore.DeleteAll();
         ContentTypes.Register(typeof(customEvent).Assembly);
         var files = new MemoryContentFiles()
             .Set("build.yaml", "scenes:\n  - scenes/main.yaml\n")
@@ -83,7 +82,6 @@ public class ContentBindingTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        SettingsStore.DeleteAll();
     }
 
     static T Find<T>(string name) where T : Component => SceneObject.Find(name)!.GetComponent<T>()!;

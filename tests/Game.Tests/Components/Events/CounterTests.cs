@@ -14,13 +14,10 @@ public class CounterTests : IDisposable
     readonly GameHost host = new(new HeadlessPlatform());
     readonly LogCapture log = new();
 
-    public CounterTests() => SettingsStore.DeleteAll();
-
     public void Dispose()
     {
         log.Dispose();
         host.Dispose();
-        SettingsStore.DeleteAll();
     }
 
     countManager Manager(string name = "Gems", string purpose = "level", float start = 0f, float speed = 0.5f)
