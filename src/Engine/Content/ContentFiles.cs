@@ -32,13 +32,28 @@ public sealed class DiskContentFiles : IContentFiles
 
     string Full(string path) => Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
 
-    public bool Exists(string path) => File.Exists(Full(path)) && Inside(RealPath(Full(path)));
+    public bool Exists(string path) => File.Exists(Full(path)) && Inside(RealPathBelowRoot(path));
 
     public string Read(string path)
     {
         var full = Full(path);
-        if (!Inside(RealPath(full))) throw new FileNotFoundException($"{path} leads out of the content folder", path);
+        if (!Inside(RealPathBelowRoot(path))) throw new FileNotFoundException($"{path} leads out of the content folder", path);
         return File.ReadAllText(full);
+    }
+
+    /// <summary>A content path with its links resolved, from the root's real path: the steps above the root were resolved once.</summary>
+    string RealPathBelowRoot(string path)
+    {
+        var current = realRoot;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.LinkTarget is null) continue;
+            // a link on the way: resolve it all the long way, wherever it leads
+            return RealPath(Full(path));
+        }
+        return current;
     }
 
     public IEnumerable<string> List(string folder)

@@ -34,6 +34,8 @@ public sealed class ContentLibrary : IContentResolver
     readonly Dictionary<string, Unit> assets = new(StringComparer.Ordinal);
     readonly Dictionary<string, TemplateHandle> templateHandles = new(StringComparer.Ordinal);
     readonly Dictionary<string, AssetHandle> assetHandles = new(StringComparer.Ordinal);
+    // a file is looked for by every reference to it; asked of the disk once per reload
+    readonly Dictionary<string, bool> existing = new(StringComparer.Ordinal);
     SceneList? sceneList;
     World? templateWorld;
     int versions;
@@ -43,6 +45,12 @@ public sealed class ContentLibrary : IContentResolver
     public ContentLibrary(IContentFiles files) => this.files = files;
 
     public IContentFiles Files => files;
+
+    bool Exists(string path)
+    {
+        if (!existing.TryGetValue(path, out var found)) existing[path] = found = files.Exists(path);
+        return found;
+    }
 
     // ---- scene list -----------------------------------------------------------------------
 
@@ -84,7 +92,7 @@ public sealed class ContentLibrary : IContentResolver
                             }
                             var path = ContentPaths.File(s.Value, out var problem);
                             if (path is null) errors.Add(file, s.Line, s.Column, problem!);
-                            else if (!files.Exists(path)) errors.Add(file, s.Line, s.Column, $"missing scene file '{path}'");
+                            else if (!Exists(path)) errors.Add(file, s.Line, s.Column, $"missing scene file '{path}'");
                             else
                             {
                                 list.Add(path);
@@ -112,7 +120,7 @@ public sealed class ContentLibrary : IContentResolver
     Parsed? Parse(string path)
     {
         if (parsed.TryGetValue(path, out var p)) return p;
-        if (!files.Exists(path)) return null;
+        if (!Exists(path)) return null;
         var errors = new ContentErrors();
         YamlNode? root = null;
         try
@@ -213,7 +221,7 @@ public sealed class ContentLibrary : IContentResolver
         type = null;
         var path = ContentPaths.InFolder(ContentPaths.Assets, reference, out error);
         if (path is null) return null;
-        if (!files.Exists(path))
+        if (!Exists(path))
         {
             error = $"missing asset '{reference}' (no {path})" + NameSuggest.Hint(ContentPaths.NameOf(path), files.List(ContentPaths.Assets).Select(ContentPaths.NameOf));
             return null;
@@ -228,7 +236,7 @@ public sealed class ContentLibrary : IContentResolver
     {
         var path = ContentPaths.InFolder(ContentPaths.Templates, reference, out error);
         if (path is null) return null;
-        if (!files.Exists(path))
+        if (!Exists(path))
         {
             error = $"missing template '{reference}' (no {path})" + NameSuggest.Hint(ContentPaths.NameOf(path), files.List(ContentPaths.Templates).Select(ContentPaths.NameOf));
             return null;
@@ -251,7 +259,7 @@ public sealed class ContentLibrary : IContentResolver
             cx.Error(at, problem!);
             return null;
         }
-        if (!files.Exists(path))
+        if (!Exists(path))
         {
             cx.Error(at, $"missing template '{reference}' (no {path})" + NameSuggest.Hint(ContentPaths.NameOf(path), files.List(ContentPaths.Templates).Select(ContentPaths.NameOf)));
             return null;
@@ -318,7 +326,7 @@ public sealed class ContentLibrary : IContentResolver
         var all = new ContentErrors();
         all.AddRange(List().Errors);
         foreach (var s in List().Files)
-            if (files.Exists(s)) all.AddRange(Errors(Closure(SceneUnit(s))));
+            if (Exists(s)) all.AddRange(Errors(Closure(SceneUnit(s))));
         foreach (var t in files.List(ContentPaths.Templates)) all.AddRange(ErrorsOf(t));
         foreach (var a in files.List(ContentPaths.Assets)) all.AddRange(ErrorsOf(a));
         return all.Sorted();
@@ -343,8 +351,9 @@ public sealed class ContentLibrary : IContentResolver
         var errors = ErrorsOf(path);
         if (errors.Count > 0) throw new ContentException($"template '{reference}'", errors);
         var unit = TemplateUnit(path, new List<string>());
+        var handle = TemplateHandleOf(path);
         Materialize(Closure(unit));
-        return TemplateHandleOf(path).Root!;
+        return handle.Root!;
     }
 
     /// <summary>The run's single instance of an asset file.</summary>
@@ -401,8 +410,8 @@ public sealed class ContentLibrary : IContentResolver
         var fill = new List<(TemplateHandle handle, TreePlan plan)>();
         foreach (var u in closure)
         {
-            if (u.Tree is null || !u.File.StartsWith(ContentPaths.Templates + "/", StringComparison.Ordinal) || !templates.ContainsKey(u.File)) continue;
-            var handle = TemplateHandleOf(u.File);
+            // spliced-in templates need no object of their own, only those copied at run time
+            if (u.Tree is null || !templates.ContainsKey(u.File) || !templateHandles.TryGetValue(u.File, out var handle)) continue;
             handle.Root ??= new SceneObject(TemplateWorld(), u.Tree.Slots.Length > 0 ? u.Tree.Slots[0].Name : ContentPaths.Stem(u.File));
             if (handle.FilledWith != u.Tree) fill.Add((handle, u.Tree));
         }
@@ -458,6 +467,7 @@ public sealed class ContentLibrary : IContentResolver
     public IReadOnlyList<ContentError> Reload(IEnumerable<string> changed)
     {
         var stale = new HashSet<string>(StringComparer.Ordinal);
+        existing.Clear();
         foreach (var path in changed)
         {
             parsed.Remove(path);
@@ -468,7 +478,7 @@ public sealed class ContentLibrary : IContentResolver
         var all = new ContentErrors();
         all.AddRange(List().Errors);
         foreach (var s in List().Files)
-            if (files.Exists(s)) all.AddRange(Errors(Closure(SceneUnit(s))));
+            if (Exists(s)) all.AddRange(Errors(Closure(SceneUnit(s))));
         return all.Sorted();
     }
 }
