@@ -341,7 +341,7 @@ public sealed class ContentLibrary : IContentResolver
         if (errors.Count > 0) throw new ContentException($"scene {index}", errors);
         var unit = SceneUnit(Scenes[index]);
         Materialize(Closure(unit));
-        return TreeBuilder.Build(unit.Tree!, world);
+        return TreeBuilder.Build(unit.Tree!, world, deferInactive: true);
     }
 
     /// <summary>The root object of a template, kept outside every scene; copy it with SceneObject.Instantiate.</summary>

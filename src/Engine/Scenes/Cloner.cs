@@ -73,6 +73,7 @@ public sealed class Cloner
 
     static SceneObject CopyTree(World into, SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> components)
     {
+        src.EnsureBuilt();
         var dst = new SceneObject(into, src.Name) { Tag = src.Tag, Layer = src.Layer };
         map[src] = dst;
         map[src.Transform] = dst.Transform;

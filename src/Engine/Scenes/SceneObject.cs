@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal bool parked;
     internal bool releaseQueued;
     internal int poolLife;
+    /// <summary>Set while this inactive object's components and children are still only a plan; made on first need.</summary>
+    internal Action? unbuilt;
     string tag = "Untagged";
     int layer;
 
@@ -59,9 +61,19 @@ public sealed class SceneObject
     /// <summary>"Root/Child/Leaf", for log lines and references.</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.SceneObject.Path + "/" + Name;
 
+    /// <summary>Makes what a content build left unmade inside this object (see TreeBuilder).</summary>
+    internal void EnsureBuilt()
+    {
+        var build = unbuilt;
+        if (build is null) return;
+        unbuilt = null;
+        build();
+    }
+
     public void SetActive(bool value)
     {
         if (destroyed || activeSelf == value) return;
+        if (value) EnsureBuilt();
         activeSelf = value;
         World.Lifecycle.RefreshHierarchy(this);
     }
@@ -75,7 +87,14 @@ public sealed class SceneObject
 
     // ---- components ---------------------------------------------------------------------
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components
+    {
+        get
+        {
+            if (unbuilt is not null) EnsureBuilt();
+            return components;
+        }
+    }
 
     /// <summary>Adds a component; creation and enable hooks run inside this call when the object is active.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -89,6 +108,7 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component c)
     {
+        if (unbuilt is not null) EnsureBuilt();
         if (destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         c.Attach(this);
         components.Add(c);
@@ -98,6 +118,7 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (unbuilt is not null) EnsureBuilt();
         foreach (var c in components)
             if (c is T t && !c.destroyed) return t;
         return null;
@@ -105,6 +126,7 @@ public sealed class SceneObject
 
     public Component? GetComponent(Type type)
     {
+        if (unbuilt is not null) EnsureBuilt();
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.destroyed) return c;
         return null;
@@ -125,6 +147,7 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
+        if (unbuilt is not null) EnsureBuilt();
         foreach (var c in components)
             if (c is T t && !c.destroyed) into.Add(t);
     }

@@ -27,9 +27,19 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => Built.Count;
+    public Transform GetChild(int index) => Built[index];
+    public IReadOnlyList<Transform> Children => Built;
+
+    // children still to be made from content are made before anyone sees the list
+    List<Transform> Built
+    {
+        get
+        {
+            if (SceneObject.unbuilt is not null) SceneObject.EnsureBuilt();
+            return children;
+        }
+    }
 
     public Transform Root
     {
@@ -208,7 +218,7 @@ public sealed class Transform
         if (parent is null) world.Lifecycle.AddRoot(SceneObject);
         else
         {
-            parent.children.Add(this);
+            parent.Built.Add(this);
             SceneObject.survivesLoads = false;
         }
 
@@ -246,7 +256,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t.children)
+            foreach (var c in t.Built)
                 if (c.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;

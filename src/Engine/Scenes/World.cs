@@ -93,7 +93,8 @@ public sealed class World
             var o = stack.Pop();
             if (!includeInactive && !o.activeInHierarchy) continue;
             yield return o;
-            var kids = o.Transform.children;
+            // an inactive object's unmade inside is made when it is walked
+            var kids = o.Transform.Children;
             for (int i = kids.Count - 1; i >= 0; i--) stack.Push(kids[i].SceneObject);
         }
     }

@@ -11,14 +11,36 @@ public sealed class BuildContext
 {
     public static readonly BuildContext Empty = new(Array.Empty<SceneObject>(), Array.Empty<Component?[]>());
 
-    public BuildContext(SceneObject[] objects, Component?[][] components)
+    readonly IDeferredSlots? deferred;
+
+    public BuildContext(SceneObject[] objects, Component?[][] components, IDeferredSlots? deferred = null)
     {
         Objects = objects;
         Components = components;
+        this.deferred = deferred;
     }
 
     public SceneObject[] Objects { get; }
     public Component?[][] Components { get; }
+
+    /// <summary>The object of a slot, made now if it waited inside an inactive one.</summary>
+    public SceneObject Object(int slot)
+    {
+        if (Objects[slot] is null) deferred?.Need(slot);
+        return Objects[slot];
+    }
+
+    public Component? Component(int slot, int index)
+    {
+        if (Components[slot] is null) deferred?.Need(slot);
+        return Components[slot]?[index];
+    }
+}
+
+/// <summary>Slots a build left unmade inside inactive objects; a reference to one makes it.</summary>
+public interface IDeferredSlots
+{
+    void Need(int slot);
 }
 
 /// <summary>A value ready to be made: constants are made once, everything else per instance.</summary>
@@ -37,17 +59,17 @@ public sealed class ConstPlan(object? value) : ValuePlan
 public sealed class ObjectRefPlan(int slot) : ValuePlan
 {
     public int Slot { get; } = slot;
-    public override object? Build(BuildContext ctx, int offset) => ctx.Objects[offset + Slot];
+    public override object? Build(BuildContext ctx, int offset) => ctx.Object(offset + Slot);
 }
 
 public sealed class TransformRefPlan(int slot) : ValuePlan
 {
-    public override object? Build(BuildContext ctx, int offset) => ctx.Objects[offset + slot].Transform;
+    public override object? Build(BuildContext ctx, int offset) => ctx.Object(offset + slot)?.Transform;
 }
 
 public sealed class ComponentRefPlan(int slot, int index) : ValuePlan
 {
-    public override object? Build(BuildContext ctx, int offset) => ctx.Components[offset + slot][index];
+    public override object? Build(BuildContext ctx, int offset) => ctx.Component(offset + slot, index);
 }
 
 public sealed class TemplateRefPlan(TemplateHandle handle, bool transform) : ValuePlan
