@@ -175,6 +175,42 @@ public sealed class Lifecycle
 
     internal static void Release(Component[] snapshot) => ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
 
+    // hooks may reparent children while a tree goes down; walk a pooled copy, so a despawn makes no garbage
+    static Transform[] ChildSnapshot(SceneObject obj, out int n)
+    {
+        var children = obj.Transform.children;
+        n = children.Count;
+        if (n == 0) return Array.Empty<Transform>();
+        var a = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(a);
+        return a;
+    }
+
+    static void Release(Transform[] snapshot)
+    {
+        if (snapshot.Length > 0) ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+    }
+
+    void DisableChildren(SceneObject obj)
+    {
+        var children = ChildSnapshot(obj, out int n);
+        try
+        {
+            for (int k = 0; k < n; k++) DisableTree(children[k].SceneObject);
+        }
+        finally { Release(children); }
+    }
+
+    void DestroyChildren(SceneObject obj)
+    {
+        var children = ChildSnapshot(obj, out int n);
+        try
+        {
+            for (int k = 0; k < n; k++) DestroyTree(children[k].SceneObject);
+        }
+        finally { Release(children); }
+    }
+
     void ActivateComponents(SceneObject obj)
     {
         var cs = Snapshot(obj, out int n);
@@ -374,7 +410,7 @@ public sealed class Lifecycle
                 if (cs[k].live) GoUnlive(cs[k]);
         }
         finally { Release(cs); }
-        foreach (var child in obj.Transform.children.ToArray()) DisableTree(child.SceneObject);
+        DisableChildren(obj);
     }
 
     void DestroyTree(SceneObject obj)
@@ -390,7 +426,7 @@ public sealed class Lifecycle
         // components added by the hooks above go too
         while (obj.components.Exists(static c => !c.destroyed))
             FinishComponent(obj.components.Find(static c => !c.destroyed)!);
-        foreach (var child in obj.Transform.children.ToArray()) DestroyTree(child.SceneObject);
+        DestroyChildren(obj);
     }
 
     internal void DestroyNow(Component c)

@@ -53,9 +53,17 @@ public sealed class LevelAllocationTests : IDisposable
 
     // the other levels still allocate in some steady frames (their ticking clocks, tunes and
     // crowd counters); they join the list as they are made clean
-    public static TheoryData<string> Levels => new() { LevelRun.CrowdRunner, "Level 01", "Level 02", "Level 03" };
+    public static TheoryData<string> Levels => new()
+    {
+        LevelRun.CrowdRunner, "Level 01", "Level 02", "Level 03",
+        "Mole Smash", "Penalty Kick", LevelRun.CoinRush, "Stack Dash", "Frog Hop",
+    };
 
-    /// <summary>Frames that make objects (spawns, particles bursting from a template) allocate what they make; every other frame must allocate nothing.</summary>
+    /// <summary>
+    /// Frames that make objects (spawns, particles bursting from a template), and the frames after
+    /// until the new objects have started and joined the physics, allocate what they make; every
+    /// other frame must allocate nothing.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
     public void Steady_frames_allocate_nothing(string level)
@@ -74,19 +82,27 @@ public sealed class LevelAllocationTests : IDisposable
         var life = run.Host.World.Lifecycle;
         long allocated = 0;
         int steady = 0, frames = 0;
+        var clock = run.Host.World.Clock;
+        // what a frame makes starts in the next frame, and what that start switches on joins the physics at the step after it
+        bool starting = false, joining = false;
         for (; frames < 180 && run.State == GameState.Play; frames++)
         {
-            long made = life.ObjectsMade;
+            long made = life.ObjectsMade, stepped = clock.PhysicsStepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             run.Frames(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (life.ObjectsMade != made) continue;
+            bool makes = life.ObjectsMade != made;
+            bool spawn = makes || starting || joining;
+            if (starting) (starting, joining) = (false, true);
+            else if (joining && clock.PhysicsStepCount != stepped) joining = false;
+            if (makes) (starting, joining) = (true, false);
+            if (spawn) continue;
             steady++;
             allocated += bytes;
             if (bytes > 0) output.WriteLine($"{level}: frame {frames} allocated {bytes} bytes");
         }
         output.WriteLine($"{level}: {allocated} bytes over {steady} steady frames of {frames}");
-        Assert.True(steady >= 30, $"only {steady} of {frames} frames made no objects");
+        Assert.True(steady >= 30, $"only {steady} of {frames} frames made no objects and followed no spawn");
         Assert.Empty(run.Problems);
         Assert.Equal(0, allocated);
     }

@@ -21,9 +21,9 @@ internal sealed class CachedNumberText
         if (!formatted || !number.Equals(value))
         {
             value = number;
-            // whole counts (a clock's seconds, a score) come from the shared table of their texts
-            bool small = suffix.Length == 0 && number >= 0f && number < 1024f && number == MathF.Floor(number) && BitConverter.SingleToInt32Bits(number) >= 0;
-            text = small ? Game.components.mechanisms.IntTexts.Of((int)number) : number.ToString(CultureInfo.CurrentCulture) + suffix;
+            // whole counts (a clock's seconds, a score, metres run) come from the shared table of their texts
+            bool small = number >= 0f && number < 1024f && number == MathF.Floor(number) && BitConverter.SingleToInt32Bits(number) >= 0;
+            text = small ? Game.components.mechanisms.IntTexts.Of((int)number, suffix) : number.ToString(CultureInfo.CurrentCulture) + suffix;
             formatted = true;
         }
         return text;

@@ -63,8 +63,13 @@ public class tweenPath : myTween
         if (waypoints.Length < path.Length) waypoints = new Vector3[path.Length];
         for (int i = 0; i < path.Length; i++)
         {
-            if (Missing(path[i], $"waypoint {i}", operation)) return false;
-            waypoints[i] = path[i]!.Transform.Position;
+            // the name of a missing waypoint is only made when one is missing: this runs on every hit
+            if (path[i].Alive() is not { } point)
+            {
+                ReportMissing(operation, $"waypoint {i}");
+                return false;
+            }
+            waypoints[i] = point.Transform.Position;
         }
         return true;
     }
