@@ -23,10 +23,20 @@ public static class GameTrace
             var type = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" };
             Trace.Emit(type, ("message", e.Message), ("object", e.ObjectPath));
         });
-        Haptics.Requested += ms => Trace.Emit("haptics", ("ms", ms));
-        Haptics.Cancelled += () => Trace.Emit("haptics", ("ms", 0), ("cancel", true));
-        AnalyticsClient.Recorded += e => Trace.Emit("analytics",
-            ("event", e.Type.ToString()), ("status", e.Status?.ToString()), ("part1", e.Part1), ("part2", e.Part2), ("part3", e.Part3), ("id", e.Id.ToString()));
+        // these stay for the whole process: while no trace is open a vibration or a report boxes and formats nothing
+        Haptics.Requested += ms =>
+        {
+            if (Trace.Enabled) Trace.Emit("haptics", ("ms", ms));
+        };
+        Haptics.Cancelled += () =>
+        {
+            if (Trace.Enabled) Trace.Emit("haptics", ("ms", 0), ("cancel", true));
+        };
+        AnalyticsClient.Recorded += e =>
+        {
+            if (Trace.Enabled)
+                Trace.Emit("analytics", ("event", e.Type.ToString()), ("status", e.Status?.ToString()), ("part1", e.Part1), ("part2", e.Part2), ("part3", e.Part3), ("id", e.Id.ToString()));
+        };
         Sound.Played += clip => Trace.Emit("sound", ("clip", clip));
     }
 
