@@ -63,7 +63,7 @@ public class LaserChaseTests
     static float Foresee(List<Vector3> chasers, Vector3 from, Vector3 dir)
     {
         const int Steps = 8;
-        const float Horizon = 0.8f, HeroSpeed = 6.8f, ChaserSpeed = 2.4f;
+        const float Horizon = 1.1f, HeroSpeed = 6.8f, ChaserSpeed = 2.4f;
         float dt = Horizon / Steps, worst = 4f;
         var hero = new Vector2(from.X, from.Z);
         var step = new Vector2(dir.X, dir.Z) * HeroSpeed * dt;
@@ -84,67 +84,90 @@ public class LaserChaseTests
         return worst;
     }
 
-    static IEnumerable<RagdollContainer> Dolls() =>
-        World.Current!.AllObjects(false).Where(o => o.Name == "Doll" && o.Transform.Parent is null)
-            .Select(o => o.GetComponentInChildren<RagdollContainer>()!);
+    static IEnumerable<SceneObject> Dolls() =>
+        World.Current!.AllObjects(false).Where(o => o.Name == "Doll" && o.Transform.Parent is null);
 
-    /// <summary>One attempt by the kiting player: the level's state at the end, the chasers zapped and whether a doll was seen flying.</summary>
-    static (GameState state, double seconds, float zapped, bool dollFlew, bool success, List<string> problems, int left) Attempt(int seed)
+    static readonly string[] Bones = { "Model/Body", "Model/Head", "Model/ArmL/ForearmL", "Model/LegR/ShinR" };
+
+    // the hero the player sees stands in the animated pose, bone for bone
+    static float PoseGap(LevelRun run) =>
+        Bones.Max(b => Vector3.Distance(run.Find("Hero/Runner/" + b).Transform.Position, run.Find("Hero/Pose/" + b).Transform.Position));
+
+    static bool InPen(LevelRun run, int from, int to) => Enumerable.Range(from, to - from + 1)
+        .All(i => run.Level.Transform.Find($"Chasers/C{i:00}") is not { } c || c.Position.Z > 18.3f);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Luring_three_waves_of_the_horde_past_the_turret_zaps_40_and_wins(int seed)
     {
         using var run = LevelRun.Open(Level, seed: seed);
         var zapped = run.Get<countManager>("Rules/Zapped");
         run.StartPlaying();
+        Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // a finger shows what to do
+        Assert.False(run.Find("Hero/Pose/Model").ActiveSelf);      // the animated pose is never drawn
         double started = run.Now;
-        bool dollFlew = false;
-        KiteIntoTheYard(run, 55f, () =>
+        bool flew = false, stilled = false, sank = false, wavesKept = true;
+        float poseGap = 0f;
+        var wasRagdoll = new HashSet<SceneObject>();
+        KiteIntoTheYard(run, 65f, () =>
         {
-            // a knocked chaser leaves its doll behind, flung up as one jointed body
+            double t = run.Now - started;
+            // the second wave stays in the pen for 12 s, the last for 24 s
+            if (t < 11.8 && !InPen(run, 21, 50) || t < 23.8 && !InPen(run, 41, 50)) wavesKept = false;
+            if (run.State == GameState.Play) poseGap = MathF.Max(poseGap, PoseGap(run));
             foreach (var doll in Dolls())
-                if (doll.ActivateRagDoll && doll.parts[0].Velocity.Y > 2f) dollFlew = true;
+            {
+                var ragdoll = doll.GetComponentInChildren<RagdollContainer>()!;
+                var body = ragdoll.parts[0];
+                // knocked: flung up as one jointed body
+                if (ragdoll.ActivateRagDoll && body.Velocity.Y > 2f) flew = true;
+                if (!body.isKinematic) wasRagdoll.Add(doll);
+                // landed: every part still and without its collider together, then down into the floor
+                if (wasRagdoll.Contains(doll) && ragdoll.parts.All(p => p.isKinematic) && ragdoll.colliderParts.All(c => !c.Enabled)) stilled = true;
+                if (stilled && body.Position.Y < -0.5f) sank = true;
+            }
         });
-        var state = run.State;
         double seconds = run.Now - started;
-        bool success = run.RunToResult(4f) && run.ShowsSuccess;
-        Assert.Equal(((int)zapped.counter).ToString(), run.Get<Engine.UI.UiText>("Hud/Zapped/Value").Text);
-        return (state, seconds, zapped.counter, dollFlew, success, run.Problems, Chasers(run).Count);
+        Assert.True(run.State == GameState.Win, $"{run.State} after {seconds:0.0} s with {zapped.counter} zapped");
+        Assert.InRange(seconds, 20, 60);
+        Assert.Equal(40f, zapped.counter);
+        Assert.Equal("40", run.Get<Engine.UI.UiText>("Hud/Zapped/Value").Text);
+        Assert.Equal(50 - 40, Chasers(run).Count);
+        Assert.True(wavesKept, "a wave left the pen before its time");
+        Assert.True(poseGap < 1e-3f, $"the hero stood {poseGap} off his pose");
+        Assert.True(flew && stilled && sank, $"the dolls: flew {flew}, went still {stilled}, sank {sank}");
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // gone at the first hold
+        run.AssertSuccessScreen();
+        Assert.Empty(run.Problems);
     }
 
     [Fact]
-    public void Luring_the_horde_past_the_turret_zaps_35_and_wins_for_most_seeds()
-    {
-        // the horde is chaotic: a fair player wins most attempts, not every one
-        var attempts = Enumerable.Range(1, 5).Select(Attempt).ToList();
-        var wins = attempts.Where(a => a.state == GameState.Win).ToList();
-        Assert.True(wins.Count >= 3, string.Join("; ", attempts.Select(a => $"{a.state} after {a.seconds:0.0} s with {a.zapped} zapped")));
-        foreach (var w in wins)
-        {
-            Assert.InRange(w.seconds, 12, 50);
-            Assert.Equal(35f, w.zapped);
-            Assert.True(w.dollFlew);
-            Assert.True(w.success);
-            Assert.Equal(50 - 35, w.left);
-        }
-        Assert.All(attempts, a => Assert.Empty(a.problems));
-    }
-
-    [Fact]
-    public void Standing_still_the_hero_is_caught_and_falls_as_a_ragdoll()
+    public void Standing_still_the_hero_is_caught_and_falls_from_the_pose_the_player_saw()
     {
         using var run = LevelRun.Open(Level, seed: 3);
         run.StartPlaying();
         double started = run.Now;
-        Assert.True(run.RunUntil(() => run.State != GameState.Play, 15f));
+        var ragdoll = run.Get<RagdollContainer>("Hero/Runner");
+        Assert.True(run.RunUntil(() => ragdoll.ActivateRagDoll, 15f));
 
-        Assert.Equal(GameState.Loss, run.State);
         Assert.InRange(run.Now - started, 3, 12);
         Assert.Equal(0f, run.Get<countManager>("Rules/Zapped").counter);
-        var ragdoll = run.Get<RagdollContainer>("Hero/Runner");
-        Assert.True(ragdoll.ActivateRagDoll);
+        Assert.False(run.Get<QuickLockBones>("Hero/Runner").Enabled);
         Assert.All(ragdoll.parts, p => Assert.False(p.isKinematic));
+        // knocked down from the pose he stood in, not from a pose of his own
+        Assert.True(PoseGap(run) < 0.3f, $"the ragdoll started {PoseGap(run)} off the pose");
+        run.Seconds(1.5f);
+        Assert.True(PoseGap(run) > 0.5f, "the ragdoll still follows the pose");
+        Assert.True(run.Find("Hero/Runner/Model/Head").Transform.Position.Y < 1f, "the hero did not fall");
+
+        Assert.Equal(GameState.Loss, run.State);
         run.AssertGameOverScreen();
         // the chasers stop when the level is over
         run.Seconds(0.5f);
         Assert.All(run.Find("Chasers").GetComponentsInChildren<NavAgent>(), a => Assert.True(a.IsStopped));
+        Assert.Empty(run.Problems);
     }
 
     [Fact]
