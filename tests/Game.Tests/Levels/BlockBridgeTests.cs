@@ -11,9 +11,13 @@ public class BlockBridgeTests
 {
     const string Name = "Block Bridge";
 
-    /// <summary>Touches a block and swipes the finger a short way; then waits for the slide to end.</summary>
+    // a first-timer looks the board over before each slide
+    const float Look = 2.2f;
+
+    /// <summary>Looks, touches a block and swipes the finger a short way; then waits for the slide to end.</summary>
     static void Swipe(LevelRun run, string block, Vector2 direction)
     {
+        run.Seconds(Look);
         var at = run.ScreenOf(run.Find("Blocks/" + block).Transform.Position);
         run.Press(at);
         run.MoveTo(at + direction * 110f, 4);
@@ -21,7 +25,7 @@ public class BlockBridgeTests
         run.Seconds(1.8f);
     }
 
-    static readonly Vector2 Left = new(-1, 0), Right = new(1, 0), Up = new(0, 1), Down = new(0, -1);
+    static readonly Vector2 Left = new(-1, 0), Up = new(0, 1), Down = new(0, -1);
 
     static (int, int) Cell(LevelRun run, string block)
     {
@@ -33,18 +37,22 @@ public class BlockBridgeTests
     [InlineData(7)]
     [InlineData(1)]
     [InlineData(2024)]
-    public void Five_slides_line_orange_blocks_up_between_the_stars_and_win(int seed)
+    public void Seven_slides_line_orange_blocks_up_between_the_stars_and_win(int seed)
     {
         using var run = LevelRun.Open(Name, seed: seed);
         run.StartPlaying();
+        double started = run.Now;
         Assert.True(run.Find("Hud/Tutorial").ActiveInHierarchy);   // a finger shows what to do
         Assert.Equal((3, 1), Cell(run, "Start"));
 
+        Swipe(run, "Orange B", Down);      // out of the way, onto the orange at the front
+        Assert.Equal((5, 5), Cell(run, "Orange B"));
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // gone at the first swipe
         Swipe(run, "Blue A", Left);        // stops against the stone: a stopper for later
         Assert.Equal((2, 5), Cell(run, "Blue A"));
-        Swipe(run, "Orange B", Right);     // slides up to the star
+        Swipe(run, "Orange B", Up);        // back up under the blue, into the stars' row
         Assert.Equal((3, 5), Cell(run, "Orange B"));
-        Swipe(run, "Orange B", Left);
+        Swipe(run, "Orange B", Left);      // along the row to the first star
         Assert.Equal((3, 2), Cell(run, "Orange B"));
         Swipe(run, "Orange A", Down);      // the stone under row 3 stops it
         Swipe(run, "Orange C", Up);
@@ -53,10 +61,12 @@ public class BlockBridgeTests
 
         Assert.Equal(new[] { (3, 2), (3, 3), (3, 4), (3, 5) }, new[] { "Orange B", "Orange A", "Orange C", "Orange D" }.Select(b => Cell(run, b)));
         Assert.True(run.RunUntil(() => run.State == GameState.Win, 3f));
+        Assert.InRange(run.Now - started, 20, 60);
         Assert.Contains(run.Find("Blocks/End"), run.Get<shortestPath>("Grid").blocks);
         Assert.False(run.Get<colliderSwipeMachine>("Grid").Enabled);
-        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // gone at the first touch
         run.AssertSuccessScreen();
+        Assert.True(run.Buzzes(15) >= 7, $"{run.Buzzes(15)} ticks for seven touched blocks");
+        Assert.Equal(1, run.Buzzes(25));                           // the win
     }
 
     [Fact]
@@ -66,11 +76,11 @@ public class BlockBridgeTests
         run.StartPlaying();
         double started = run.Now;
         Swipe(run, "Orange A", Down);
-        Swipe(run, "Orange B", Down);      // down its column onto the orange below: out of the line
-        Assert.Equal((5, 4), Cell(run, "Orange B"));
+        Swipe(run, "Orange B", Up);        // into the back row, away from the stars
+        Assert.Equal((1, 5), Cell(run, "Orange B"));
         Swipe(run, "Stone A", Left);       // a touched stone is selected, and never moves
         Assert.Equal((2, 4), Cell(run, "Stone A"));
-        Assert.Equal((5, 4), Cell(run, "Orange B"));
+        Assert.Equal((1, 5), Cell(run, "Orange B"));
         Assert.True(run.RunUntil(() => run.State != GameState.Play, 65f));
 
         Assert.Equal(GameState.Loss, run.State);
