@@ -32,8 +32,8 @@ public class ContentLoopBenchmarks
 
     [Benchmark]
     public double StartToFirstFrame() =>
-        StartupBenchRun.Launch(new[] { "--headless", "--frames", "1", "--data-dir", dataDir, "--content", Game.App.ContentLocator.Find() });
+        StartupBenchRun.Launch(new[] { "--headless", "--frames", "1", "--data-dir", dataDir, "--content", Game.App.ContentLocator.Find() }, out _);
 
     [Benchmark(Baseline = true)]
-    public double StartAndListComponents() => StartupBenchRun.Launch(new[] { "components" });
+    public double StartAndListComponents() => StartupBenchRun.Launch(new[] { "components" }, out _);
 }

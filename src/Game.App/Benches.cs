@@ -58,8 +58,9 @@ public static class Benches
             }
             case "startup":
             {
-                var (first, floor) = BenchScenes.StartupBenchRun.Run(options.ContentDir);
-                Console.WriteLine($"startup-ms={Format(first)} components-ms={Format(floor)} startup-ratio={Format(first / floor)}");
+                var r = BenchScenes.StartupBenchRun.Run(options.ContentDir);
+                var steps = string.Concat(r.Steps.Select(s => $" {s.Name}={Format(s.Ms)}"));
+                Console.WriteLine($"startup-ms={Format(r.FirstFrameMs)} components-ms={Format(r.ComponentsMs)} startup-ratio={Format(r.FirstFrameMs / r.ComponentsMs)}{steps}");
                 return 0;
             }
             case "hot-reload":

@@ -80,7 +80,9 @@ public static class Launcher
         };
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 
+        StartupPhases.Mark("setup-ms");
         var library = GameSetup.OpenContent(setup, out var errors);
+        StartupPhases.Mark("content-ms");
         if (errors.Count > 0)
         {
             foreach (var e in errors) Console.Error.WriteLine(e);
@@ -126,6 +128,7 @@ public static class Launcher
             platform.Dispose();
             return CommandLine.Fail(ex.Message);
         }
+        StartupPhases.Mark("host-ms");
         // headless, vibrations are only noted: the trace reports them
         if (options.Headless) Haptics.Device = new RecordingHapticsDevice();
         using (host)
@@ -141,6 +144,8 @@ public static class Launcher
                 });
             }
             host.Start(0);
+            StartupPhases.Mark("scene-ms");
+            host.AddSystem(FramePhase.Flush, StartupPhases.FirstFrameDone);
             if (GameSetup.CheckLevel(setup) is { } bad) return CommandLine.Fail(bad);
             host.Run(options.Frames);
         }

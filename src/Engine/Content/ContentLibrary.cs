@@ -36,6 +36,7 @@ public sealed class ContentLibrary : IContentResolver
     readonly Dictionary<string, AssetHandle> assetHandles = new(StringComparer.Ordinal);
     // a file is looked for by every reference to it; asked of the disk once per reload
     readonly Dictionary<string, bool> existing = new(StringComparer.Ordinal);
+    readonly Dictionary<string, bool> failing = new(StringComparer.Ordinal);
     SceneList? sceneList;
     World? templateWorld;
     int versions;
@@ -273,7 +274,7 @@ public sealed class ContentLibrary : IContentResolver
         }
         var unit = TemplateUnit(path, cx.IncludeChain);
         cx.Dependencies.Add(path);
-        if (unit.Tree is null || ErrorsOf(path) is { Count: > 0 })
+        if (unit.Tree is null || ClosureHasErrors(path, new HashSet<string>(StringComparer.Ordinal)))
         {
             // point at the file with the first error of its own, however deep the include chain
             failedFile = ErrorsOf(path) is { Count: > 0 } own ? own[0].File : path;
@@ -310,6 +311,36 @@ public sealed class ContentLibrary : IContentResolver
 
     /// <summary>Errors of a template or asset file and of everything it uses.</summary>
     IReadOnlyList<ContentError> ErrorsOf(string path) => Errors(Closure(UnitOf(path)));
+
+    /// <summary>
+    /// Whether a file or anything it uses has errors: asked at every include, so answered from
+    /// the answers of its dependencies and kept until a reload.
+    /// </summary>
+    bool ClosureHasErrors(string path, HashSet<string> asking) => ClosureHasErrors(path, asking, out _);
+
+    // a "no" that leaned on a file still being asked (a cycle) is not kept: that file may yet say yes
+    bool ClosureHasErrors(string path, HashSet<string> asking, out bool leaned)
+    {
+        leaned = false;
+        if (failing.TryGetValue(path, out var known)) return known;
+        if (!asking.Add(path))
+        {
+            leaned = true;
+            return false;
+        }
+        var unit = UnitOf(path);
+        bool bad = unit.Errors.Length > 0;
+        foreach (var dep in unit.Dependencies)
+        {
+            if (bad) break;
+            bad = ClosureHasErrors(dep, asking, out var depLeaned);
+            leaned |= depLeaned;
+        }
+        asking.Remove(path);
+        // a template still being compiled (an include cycle) is not settled yet
+        if ((bad || !leaned) && (templates.ContainsKey(path) || assets.ContainsKey(path))) failing[path] = bad;
+        return bad;
+    }
 
     /// <summary>Errors of the scene with this build index and of every template and asset it uses.</summary>
     public IReadOnlyList<ContentError> CheckScene(int index)
@@ -468,6 +499,7 @@ public sealed class ContentLibrary : IContentResolver
     {
         var stale = new HashSet<string>(StringComparer.Ordinal);
         existing.Clear();
+        failing.Clear();
         foreach (var path in changed)
         {
             parsed.Remove(path);

@@ -179,14 +179,8 @@ public sealed class Cloner
     static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion);
 }
 
-/// <summary>Makes components of a type through a delegate compiled once, not by reflection per copy.</summary>
+/// <summary>Makes components of a type by its constructor without arguments (the runtime caches how, per type).</summary>
 public static class ComponentFactory
 {
-    static readonly ConcurrentDictionary<Type, Func<Component>> makers = new();
-
-    public static Component Create(Type type) => makers.GetOrAdd(type, static t =>
-    {
-        var ctor = t.GetConstructor(Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} has no constructor without arguments");
-        return System.Linq.Expressions.Expression.Lambda<Func<Component>>(System.Linq.Expressions.Expression.New(ctor)).Compile();
-    })();
+    public static Component Create(Type type) => (Component)Activator.CreateInstance(type)!;
 }

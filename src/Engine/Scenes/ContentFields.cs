@@ -44,11 +44,18 @@ public static class ContentFields
     }
 }
 
-/// <summary>Fast access to one content field; compiled on first use.</summary>
+/// <summary>
+/// Access to one content field: plain reflection for its first uses (a load sets most fields
+/// once, and compiling costs as much as thousands of reflected sets), a compiled accessor once
+/// the field proves busy (copies made over and over).
+/// </summary>
 public sealed class FieldAccess
 {
+    const int UsesBeforeCompiling = 32;
+
     Func<object, object?>? getter;
     Action<object, object?>? setter;
+    int gets, sets;
 
     internal FieldAccess(FieldInfo field) => Field = field;
 
@@ -59,12 +66,19 @@ public sealed class FieldAccess
     /// <summary>Read-only fields (event lists) are filled in place, never replaced.</summary>
     public bool CanSet => !Field.IsInitOnly;
 
-    public object? Get(object target) => (getter ??= MakeGetter(Field))(target);
+    public object? Get(object target)
+    {
+        if (getter is not null) return getter(target);
+        if (++gets < UsesBeforeCompiling) return Field.GetValue(target);
+        return (getter = MakeGetter(Field))(target);
+    }
 
     public void Set(object target, object? value)
     {
         if (!CanSet) throw new InvalidOperationException($"{Field.DeclaringType?.Name}.{Name} is read-only");
-        (setter ??= MakeSetter(Field))(target, value);
+        if (setter is not null) setter(target, value);
+        else if (++sets < UsesBeforeCompiling) Field.SetValue(target, value);
+        else (setter = MakeSetter(Field))(target, value);
     }
 
     static Func<object, object?> MakeGetter(FieldInfo f)

@@ -7,13 +7,16 @@ namespace Game.App.BenchScenes;
 /// `--bench startup`: this executable launched afresh, headless on a fresh data folder, until
 /// its first frame is done, against the same executable listing its components (the runtime's
 /// own start-up and the type scan, nothing of the game's content), taken in turns in one run.
-/// Target: at most 2.5 times the listing.
+/// Target: at most 2.5 times the listing. The launches log where their time went (see
+/// <see cref="StartupPhases"/>); the medians of those steps come back as the breakdown.
 /// </summary>
 public static class StartupBenchRun
 {
     const int Runs = 7;
 
-    public static (double FirstFrameMs, double ComponentsMs) Run(string contentDir)
+    public sealed record Result(double FirstFrameMs, double ComponentsMs, IReadOnlyList<(string Name, double Ms)> Steps);
+
+    public static Result Run(string contentDir)
     {
         var dataDir = Directory.CreateTempSubdirectory("startup-bench-").FullName;
         try
@@ -21,16 +24,27 @@ public static class StartupBenchRun
             string[] play = { "--headless", "--frames", "1", "--data-dir", dataDir, "--content", contentDir };
             string[] components = { "components" };
             // the first launches fill the disk cache
-            Launch(play);
-            Launch(components);
+            Launch(play, out _);
+            Launch(components, out _);
             var first = new TimingSamples(Runs);
             var floor = new TimingSamples(Runs);
+            var steps = new Dictionary<string, TimingSamples>();
+            var order = new List<string>();
             for (int i = 0; i < Runs; i++)
             {
-                first.Add(Launch(play));
-                floor.Add(Launch(components));
+                double total = Launch(play, out var log);
+                first.Add(total);
+                floor.Add(Launch(components, out _));
+                double before = 0;
+                foreach (var (name, at) in StartupPhases.Parse(log))
+                {
+                    Add(steps, order, name, at - before);
+                    before = at;
+                }
+                // the runtime's start before Main and the exit after the frame
+                if (before > 0) Add(steps, order, "outside-main-ms", total - before);
             }
-            return (first.Median, floor.Median);
+            return new Result(first.Median, floor.Median, order.Select(n => (n, steps[n].Median)).ToArray());
         }
         finally
         {
@@ -39,8 +53,18 @@ public static class StartupBenchRun
         }
     }
 
-    /// <summary>Milliseconds from starting this executable with <paramref name="args"/> to its exit.</summary>
-    public static double Launch(string[] args)
+    static void Add(Dictionary<string, TimingSamples> steps, List<string> order, string name, double ms)
+    {
+        if (!steps.TryGetValue(name, out var samples))
+        {
+            steps[name] = samples = new TimingSamples(Runs);
+            order.Add(name);
+        }
+        samples.Add(ms);
+    }
+
+    /// <summary>Milliseconds from starting this executable with <paramref name="args"/> to its exit; <paramref name="errors"/> is what it wrote to standard error.</summary>
+    public static double Launch(string[] args, out string errors)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // the app's own launcher beside its assembly, else the runtime with the assembly
@@ -55,8 +79,9 @@ public static class StartupBenchRun
         foreach (var a in args) start.ArgumentList.Add(a);
         long t0 = Stopwatch.GetTimestamp();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
+        var err = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
+        errors = err.Result;
         process.WaitForExit();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (process.ExitCode != 0) throw new InvalidOperationException($"'{string.Join(' ', args)}' exited with {process.ExitCode}: {errors.Trim()}");

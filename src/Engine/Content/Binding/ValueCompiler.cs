@@ -332,15 +332,14 @@ public static class ValueCompiler
     }
 }
 
-/// <summary>Makes records and assets through delegates compiled once per type.</summary>
+/// <summary>Makes records and assets by their constructor without arguments, one maker per type.</summary>
 public static class RecordFactory
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object>> makers = new();
 
     public static Func<object> For(Type type) => makers.GetOrAdd(type, static t =>
     {
-        var ctor = t.GetConstructor(Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} has no constructor without arguments");
-        var body = System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor), typeof(object));
-        return System.Linq.Expressions.Expression.Lambda<Func<object>>(body).Compile();
+        if (t.GetConstructor(Type.EmptyTypes) is null) throw new InvalidOperationException($"{t.Name} has no constructor without arguments");
+        return () => Activator.CreateInstance(t)!;
     });
 }
