@@ -12,6 +12,8 @@ namespace Game.App;
 public static class StartupPhases
 {
     public const string Prefix = "start-up:";
+    /// <summary>Totals of the line rather than steps.</summary>
+    public const string JitMs = "jit-ms", JitMethods = "jit-methods";
     static readonly long mainStart = Stopwatch.GetTimestamp();
     static readonly List<(string name, double ms)> marks = new(6);
     static bool reported;
@@ -31,7 +33,9 @@ public static class StartupPhases
         Mark("first-frame-ms");
         reported = true;
         var line = string.Join(' ', marks.Select(m => m.name + "=" + m.ms.ToString("0.#", CultureInfo.InvariantCulture)));
-        Log.Machine(LogLevel.Info, Prefix + " " + line);
+        // what the JIT still had to compile, all threads: the ahead-of-time code covers the rest
+        var jit = FormattableString.Invariant($"{JitMs}={System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.#} {JitMethods}={System.Runtime.JitInfo.GetCompiledMethodCount()}");
+        Log.Machine(LogLevel.Info, Prefix + " " + line + " " + jit);
     }
 
     /// <summary>The steps of a logged line, in order.</summary>

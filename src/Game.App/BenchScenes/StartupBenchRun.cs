@@ -38,6 +38,11 @@ public static class StartupBenchRun
                 double before = 0;
                 foreach (var (name, at) in StartupPhases.Parse(log))
                 {
+                    if (name is StartupPhases.JitMs or StartupPhases.JitMethods)
+                    {
+                        Add(steps, order, name, at);
+                        continue;
+                    }
                     Add(steps, order, name, at - before);
                     before = at;
                 }
