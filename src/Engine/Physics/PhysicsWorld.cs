@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
 
     public PhysicsWorld(SceneWorld world)
     {
+        PhysicsWarmup.Start();
         this.world = world;
         Jitter = new JWorld();
         filter = new ContactFilter(Layers);
