@@ -2,22 +2,9 @@ using Engine.Storage;
 
 namespace Engine.Tests.Storage;
 
-public sealed class SettingsStoreFileTests : IDisposable
+public sealed class SettingsStoreFileTests : StoreFixture
 {
-    // each test's store is a fresh world's
-    readonly Engine.Hosting.GameHost host = new(new Engine.Hosting.HeadlessPlatform());
-    readonly TempDirectory dir = new();
-    readonly LogCapture log = new();
-
     string StorePath => dir.File(SettingsStore.FileName);
-
-    public void Dispose()
-    {
-        SettingsStore.Close();
-        host.Dispose();
-        log.Dispose();
-        dir.Dispose();
-    }
 
     [Fact]
     public void EveryKindOfValueSurvivesAClose()

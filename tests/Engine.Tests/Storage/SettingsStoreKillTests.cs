@@ -9,23 +9,10 @@ namespace Engine.Tests.Storage;
 /// writes; the reopened store must hold the last frame it reported flushed (or the one after,
 /// flushed but not yet reported), whole, with no value of any other frame.
 /// </summary>
-public sealed class SettingsStoreKillTests : IDisposable
+public sealed class SettingsStoreKillTests : StoreFixture
 {
     const int KeysPerKind = 300;
     const int Rounds = 4;
-
-    // each test's store is a fresh world's
-    readonly Engine.Hosting.GameHost host = new(new Engine.Hosting.HeadlessPlatform());
-    readonly TempDirectory dir = new();
-    readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        SettingsStore.Close();
-        host.Dispose();
-        log.Dispose();
-        dir.Dispose();
-    }
 
     [Fact]
     public void AKillMidWriteKeepsEveryFlushedFrameWholeAndTearsNothing()
