@@ -57,7 +57,7 @@ public sealed class LevelAllocationTests : IDisposable
     {
         LevelRun.CrowdRunner, "Level 01", "Level 02", "Level 03",
         "Mole Smash", "Penalty Kick", LevelRun.CoinRush, "Stack Dash", "Frog Hop",
-        "Block Bridge",
+        "Block Bridge", "Meteor Guard",
     };
 
     /// <summary>
@@ -70,9 +70,10 @@ public sealed class LevelAllocationTests : IDisposable
     public void Steady_frames_allocate_nothing(string level)
     {
         using var run = LevelRun.OpenOnline(level, probeUrl);
-        // a first play grows the lists and pools the level needs; the second one is measured
+        // a first play grows the lists and pools the level needs, as long as the measured stretch
+        // of the second one
         run.StartPlaying();
-        run.Seconds(4f);
+        run.Seconds(6f);
         run.Host.Scenes.Load(0);
         run.Frames(2);
         run.StartPlaying();
