@@ -55,6 +55,9 @@ public class MeteorGuardTests
         Assert.False(run.Find("Sky").ActiveSelf);
         Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // gone at the first touch
         run.AssertSuccessScreen();
+        Assert.True(run.Buzzes(15) >= 40, $"{run.Buzzes(15)} ticks for {blocked.counter} meteors stopped");
+        // a bump for every meteor that got through, and one for the win
+        Assert.Equal(3 - run.Get<countManager>("Rules/Lives").counter + 1, run.Buzzes(25));
     }
 
     [Fact]
@@ -71,6 +74,7 @@ public class MeteorGuardTests
         Assert.InRange(run.Now - started, 4, 20);
         Assert.True(run.RunToResult(3f));
         Assert.True(run.ShowsGameOver);
+        Assert.Equal(3 + 1, run.Buzzes(25));             // every meteor on the ground, and the loss
         run.Seconds(10f);
         Assert.Empty(Meteors());                         // burnt out or stopped: none falls for ever
         Assert.Empty(run.Problems);
