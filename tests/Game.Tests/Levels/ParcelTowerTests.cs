@@ -195,6 +195,8 @@ public class ParcelTowerTests
             Assert.Equal(0.3f + 0.6f * (i / 2), box.Position.Y, 2);
         }
         Assert.False(run.Find("Timers").ActiveSelf);
+        Assert.True(run.Buzzes(15) >= 10, $"{run.Buzzes(15)} ticks for {stacked.counter} parcels stacked");
+        Assert.Equal(3 - lives.counter + 1, run.Buzzes(25));   // every knock, and the win
     }
 
     [Fact]
@@ -223,5 +225,6 @@ public class ParcelTowerTests
         run.AssertGameOverScreen();
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Timers").ActiveSelf);
+        Assert.Equal(3 + 1, run.Buzzes(25));                   // every knock, and the loss
     }
 }
