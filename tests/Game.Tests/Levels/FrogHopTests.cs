@@ -51,13 +51,18 @@ public class FrogHopTests
     /// Waits for a log under the landing spot a second from now, then hops, until the level ends.
     /// Returns how far the frog's size strayed from its own while it rode something.
     /// </summary>
-    static float HopAcross(LevelRun run, Pond pond, float seconds)
+    static float HopAcross(LevelRun run, Pond pond, float seconds, out int hops)
     {
         float stray = 0f;
+        hops = 0;
         double end = run.Now + seconds;
         while (run.State == GameState.Play && run.Now < end)
         {
-            if (pond.Ready && pond.LandsSafely(0.45f)) Tap(run);
+            if (pond.Ready && pond.LandsSafely(0.45f))
+            {
+                Tap(run);
+                hops++;
+            }
             else run.Frames(1);
             if (pond.Frog.Transform.Parent?.SceneObject.Tag == "Log")
                 stray = MathF.Max(stray, MathF.Abs(pond.Frog.Transform.LossyScale.X - 1f));
@@ -77,7 +82,7 @@ public class FrogHopTests
         var water = run.Get<MeshRenderer>("Water").SharedMaterial!;
         float flow = water.MainTextureOffset.Y;
         double started = run.Now;
-        float stray = HopAcross(run, pond, 60f);
+        float stray = HopAcross(run, pond, 60f, out int hops);
 
         Assert.True(run.State == GameState.Win, $"{run.State} after {run.Now - started:0.0} s with the frog at {pond.Frog.Transform.Position}");
         Assert.InRange(run.Now - started, 20, 60);
@@ -87,6 +92,9 @@ public class FrogHopTests
         Assert.Equal(100f, pond.Throat.GetBlendShapeWeight(0));
         Assert.InRange(stray, 0f, 0.01f);
         Assert.True(water.MainTextureOffset.Y > flow + 1f, "the water should flow");
+        // felt: the start, every landing on a log, a pad or a bank but the last, home; then the win
+        Assert.Equal(1 + hops - 1, run.Buzzes(15));
+        Assert.Equal(1, run.Buzzes(25));
     }
 
     [Fact]
@@ -106,6 +114,7 @@ public class FrogHopTests
         Assert.True(frog.Position.Y < -1f, $"the frog went under to {frog.Position}");
         Assert.False(pond.Pad.ActiveSelf);
         Assert.Equal("levels/frog_hop/frogDrowned", pond.Skin.SharedMaterial!.Name);
+        Assert.Equal(1, run.Buzzes(25));   // the loss
     }
 
     [Fact]

@@ -96,7 +96,10 @@ public class MoleSmashTests
         run.StartPlaying();
         double started = run.Now;
         // a finger on the lawn beside the holes: the mallet follows it only to the edge of the holes
-        run.Press(run.ScreenOf(new Vector3(-3.8f, 0, -0.2f)));
+        var lawn = run.ScreenOf(new Vector3(-2.9f, 0, -0.2f));
+        Assert.InRange(lawn.X, 1f, run.Platform.ScreenWidth - 1f);
+        Assert.InRange(lawn.Y, 1f, run.Platform.ScreenHeight - 1f);
+        run.Press(lawn);
         run.Frames(2);
         run.Release();
         var mallet = run.Find("Mallet").Transform.Position;

@@ -80,6 +80,8 @@ public class PenaltyKickTests
         Assert.Equal(10f, pitch.Goals.counter);
         Assert.Equal(3f, pitch.Saves.counter);
         run.AssertSuccessScreen();
+        Assert.Equal(1 + 10, run.Buzzes(15));   // the start and every goal
+        Assert.Equal(1, run.Buzzes(25));        // the win
         // four in, the keeper swept faster; the dotted line runs from the ball to the aim
         Assert.True(run.Get<EngineAnimation>("Keeper").Enabled == false);
         var dots = run.Get<Game.components.motion.splineMachine>("Ball").points;
@@ -102,6 +104,8 @@ public class PenaltyKickTests
         Assert.Equal(0f, pitch.Goals.counter);
         Assert.Equal(0f, pitch.Saves.counter);
         run.AssertGameOverScreen();
+        Assert.Equal(3 + 1, run.Buzzes(25));    // every save and the loss
+        Assert.Equal(1, run.Buzzes(15));        // the start only: no goal
         Assert.False(pitch.DragArea.ActiveInHierarchy);
     }
 }
