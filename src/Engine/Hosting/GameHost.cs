@@ -15,7 +15,8 @@ public sealed class GameHost : IDisposable
     static readonly InputState idleInput = new();
     readonly List<Action>[] systems;
 
-    public static GameHost? Current { get; private set; }
+    /// <summary>The host of the current world: one source with <see cref="World.Current"/>, so the two never disagree.</summary>
+    public static GameHost? Current => World.CurrentOrNull?.Host;
     public static GameHost Require => Current ?? throw new InvalidOperationException("no game host is running");
     internal static InputState CurrentInput => Current?.Input ?? idleInput;
 
@@ -29,9 +30,8 @@ public sealed class GameHost : IDisposable
     public GameHost(IPlatform platform, ISceneSource? scenes = null)
     {
         Platform = platform;
-        World = new World();
+        World = new World { Host = this };
         World.MakeCurrent();
-        Current = this;
         systems = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < systems.Length; i++) systems[i] = new List<Action>();
         Scenes = new SceneManager(this) { Source = scenes };
@@ -99,7 +99,6 @@ public sealed class GameHost : IDisposable
     {
         var world = World;
         world.MakeCurrent();
-        Current = this;
         var clock = world.Clock;
         var life = world.Lifecycle;
 
@@ -171,7 +170,6 @@ public sealed class GameHost : IDisposable
     {
         Shutdown();
         Platform.Dispose();
-        if (Current == this) Current = null;
         World.ClearCurrent(World);
     }
 }

@@ -33,6 +33,9 @@ public sealed class World
         Cloner = new Cloner(this);
     }
 
+    /// <summary>The host that runs this world, or null for a world of its own (tools, tests).</summary>
+    public Engine.Hosting.GameHost? Host { get; internal set; }
+
     public Lifecycle Lifecycle { get; }
     public Clock Clock { get; }
     public Routines Routines { get; }

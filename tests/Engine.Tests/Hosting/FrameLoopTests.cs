@@ -138,4 +138,21 @@ public class CurrentWorldTests
         Assert.Contains("no world is current", ex.Message);
         Assert.Throws<InvalidOperationException>(() => new SceneObject("stray"));
     }
+
+    [Fact]
+    public void The_current_host_is_always_the_current_worlds()
+    {
+        using var first = new GameHost(new HeadlessPlatform());
+        using (var second = new GameHost(new HeadlessPlatform()))
+        {
+            Assert.Same(second, GameHost.Current);
+            first.World.MakeCurrent();
+            Assert.Same(first, GameHost.Current);
+            Assert.Same(first.Input, GameHost.CurrentInput);
+        }
+        Assert.Null(GameHost.Current);          // with the world it shut down
+        first.World.MakeCurrent();
+        Assert.Same(first, GameHost.Current);
+        Assert.Null(new World().Host);
+    }
 }
