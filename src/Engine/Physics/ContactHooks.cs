@@ -54,6 +54,24 @@ internal static class ContactHooks
     static void CallOn(SceneObject? obj, Hooks hook, object? arg)
     {
         if (obj is null || obj.destroyed) return;
+        // most objects have one listener: nothing can be missed, so no snapshot is needed
+        var list = obj.components;
+        Component? only = null;
+        int listening = 0;
+        for (int i = 0; i < list.Count && listening < 2; i++)
+            if ((list[i].hooks & hook) != 0 && !list[i].destroyed)
+            {
+                only = list[i];
+                listening++;
+            }
+        if (listening == 0) return;
+        if (listening == 1)
+        {
+            long at = Stopwatch.GetTimestamp();
+            Lifecycle.Call(only!, hook, arg);
+            HookTicks += Stopwatch.GetTimestamp() - at;
+            return;
+        }
         var cs = Lifecycle.Snapshot(obj, out int n);
         try
         {
