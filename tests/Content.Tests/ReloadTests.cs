@@ -78,6 +78,24 @@ public sealed class ReloadTests
     }
 
     [Fact]
+    public void Files_parsed_ahead_are_read_once_and_a_reload_reads_the_changed_one_again()
+    {
+        var mem = Fixtures.InMemory("basic");
+        var files = new CountingFiles(mem);
+        var library = new ContentLibrary(files);
+        library.ParseAhead();
+        Assert.Empty(library.CheckScene(0));
+        using var host = Fixtures.Host(library);
+        Assert.Equal(10, library.Asset<ScoreTable>("scores").best);
+        Assert.All(files.Reads, r => Assert.Equal(1, r.Value));
+
+        mem.Set("assets/scores.yaml", mem.Read("assets/scores.yaml").Replace("best: 10", "best: 14"));
+        Assert.Empty(library.Reload(new[] { "assets/scores.yaml" }));
+        Assert.Equal(14, library.Asset<ScoreTable>("scores").best);
+        Assert.Equal(2, files.Reads["assets/scores.yaml"]);
+    }
+
+    [Fact]
     public void A_reload_that_breaks_a_file_reports_and_the_scene_does_not_build()
     {
         var mem = Fixtures.InMemory("basic");

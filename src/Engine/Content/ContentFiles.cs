@@ -96,6 +96,7 @@ public sealed class DiskContentFiles : IContentFiles
     }
 }
 
+/// <summary>Content files in memory; safe to read from the threads that parse ahead while a test changes them.</summary>
 public sealed class MemoryContentFiles : IContentFiles
 {
     readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
@@ -104,21 +105,36 @@ public sealed class MemoryContentFiles : IContentFiles
 
     public MemoryContentFiles Set(string path, string text)
     {
-        files[path] = text;
+        lock (files) files[path] = text;
         return this;
     }
 
-    public void Remove(string path) => files.Remove(path);
+    public void Remove(string path)
+    {
+        lock (files) files.Remove(path);
+    }
 
-    public bool Exists(string path) => files.ContainsKey(path);
+    public bool Exists(string path)
+    {
+        lock (files) return files.ContainsKey(path);
+    }
 
-    public string Read(string path) => files.TryGetValue(path, out var t) ? t : throw new FileNotFoundException(path);
+    public string Read(string path)
+    {
+        lock (files) return files.TryGetValue(path, out var t) ? t : throw new FileNotFoundException(path);
+    }
 
-    public IEnumerable<string> List(string folder) =>
-        files.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.EndsWith(".yaml", StringComparison.Ordinal))
-            .OrderBy(k => k, StringComparer.Ordinal).ToList();
+    public IEnumerable<string> List(string folder)
+    {
+        lock (files)
+            return files.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.EndsWith(".yaml", StringComparison.Ordinal))
+                .OrderBy(k => k, StringComparer.Ordinal).ToList();
+    }
 
-    public IReadOnlyDictionary<string, string> All => files;
+    public IReadOnlyDictionary<string, string> All
+    {
+        get { lock (files) return new Dictionary<string, string>(files, StringComparer.Ordinal); }
+    }
 }
 
 /// <summary>Content paths as designers write them ("props/coin"), kept inside the content folder.</summary>

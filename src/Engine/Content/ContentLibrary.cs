@@ -121,7 +121,17 @@ public sealed class ContentLibrary : IContentResolver
     Parsed? Parse(string path)
     {
         if (parsed.TryGetValue(path, out var p)) return p;
-        if (!Exists(path)) return null;
+        (YamlNode? root, ContentError[] errors) read;
+        if (ahead is not null && ahead.TryRemove(path, out var early)) read = early.Value;
+        else if (!Exists(path)) return null;
+        else read = Read(files, path);
+        p = new Parsed(read.root, read.errors, ++versions);
+        parsed[path] = p;
+        return p;
+    }
+
+    static (YamlNode? root, ContentError[] errors) Read(IContentFiles files, string path)
+    {
         var errors = new ContentErrors();
         YamlNode? root = null;
         try
@@ -132,9 +142,41 @@ public sealed class ContentLibrary : IContentResolver
         {
             errors.Add(path, 1, 1, "cannot read the file: " + ex.Message);
         }
-        p = new Parsed(root, errors.List.ToArray(), ++versions);
-        parsed[path] = p;
-        return p;
+        return (root, errors.List.ToArray());
+    }
+
+    // files read and parsed on worker threads while the first scene compiles; each is taken once, when first asked for
+    System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(YamlNode?, ContentError[])>>? ahead;
+
+    /// <summary>
+    /// Starts reading and parsing every scene, template and asset file on worker threads, so a
+    /// first check or build finds most of them parsed. Parsing is pure: what a file says does not
+    /// depend on when or where it was read. A reload drops what was read ahead.
+    /// </summary>
+    public void ParseAhead()
+    {
+        if (ahead is not null) return;
+        var table = new System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(YamlNode?, ContentError[])>>(StringComparer.Ordinal);
+        ahead = table;
+        var source = files;
+        var scenesFirst = List().Files.ToArray();
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            var paths = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            void Offer(string path)
+            {
+                if (table.TryAdd(path, new Lazy<(YamlNode?, ContentError[])>(() => Read(source, path)))) paths.Enqueue(path);
+            }
+            foreach (var s in scenesFirst) Offer(s);
+            foreach (var folder in new[] { ContentPaths.Templates, ContentPaths.Assets })
+                foreach (var f in source.List(folder)) Offer(f);
+            int workers = System.Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+            System.Threading.Tasks.Parallel.For(0, workers, worker =>
+            {
+                while (paths.TryDequeue(out var path))
+                    if (table.TryGetValue(path, out var lazy)) _ = lazy.Value;
+            });
+        });
     }
 
     // ---- compiling --------------------------------------------------------------------------
@@ -500,6 +542,7 @@ public sealed class ContentLibrary : IContentResolver
         var stale = new HashSet<string>(StringComparer.Ordinal);
         existing.Clear();
         failing.Clear();
+        ahead = null;
         foreach (var path in changed)
         {
             parsed.Remove(path);

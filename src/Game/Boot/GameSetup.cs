@@ -26,6 +26,7 @@ public static class GameSetup
     {
         RegisterContentTypes();
         var library = new ContentLibrary(options.BuildDir);
+        library.ParseAhead();
         errors = library.CheckScene(0);
         return library;
     }

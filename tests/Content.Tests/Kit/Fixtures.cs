@@ -36,7 +36,8 @@ sealed class CountingFiles(IContentFiles inner) : IContentFiles
 
     public string Read(string path)
     {
-        Reads[path] = Reads.GetValueOrDefault(path) + 1;
+        // files may be read ahead on worker threads
+        lock (Reads) Reads[path] = Reads.GetValueOrDefault(path) + 1;
         return inner.Read(path);
     }
 }
