@@ -121,11 +121,10 @@ public sealed class ContentLibrary : IContentResolver
     Parsed? Parse(string path)
     {
         if (parsed.TryGetValue(path, out var p)) return p;
-        (YamlNode? root, ContentError[] errors) read;
-        if (ahead is not null && ahead.TryRemove(path, out var early)) read = early.Value;
-        else if (!Exists(path)) return null;
-        else read = Read(files, path);
-        p = new Parsed(read.root, read.errors, ++versions);
+        if (!Exists(path)) return null;
+        // taken from the workers, or parsed here and marked so that they leave it
+        var read = ahead is { } table ? table.GetOrAdd(path, f => new Lazy<(YamlNode?, ContentError[])>(() => Read(files, f))).Value : Read(files, path);
+        p = new Parsed(read.Item1, read.Item2, ++versions);
         parsed[path] = p;
         return p;
     }
