@@ -196,7 +196,9 @@ internal sealed class BindingSync(PhysicsWorld physics)
         Snapshot(b);
         LocalPose(b, b.Spec, out b.Offset, out b.Rotation);
         b.WithOffset = ColliderShapes.NeedsOffset(b.Offset, b.Rotation);
-        b.Shape = ColliderShapes.Create(b, b.Spec, b.Offset, b.Rotation, b.WithOffset);
+        // a collider switched on again takes back the shape it had, reshaped
+        if (ColliderShapes.Fits(b.Shape, b.Spec, b.WithOffset)) ColliderShapes.Update(b.Shape, b.Spec, b.Offset, b.Rotation);
+        else b.Shape = ColliderShapes.Create(b, b.Spec, b.Offset, b.Rotation, b.WithOffset);
     }
 
     void UpdateOnBody(ColliderBinding b, in ShapeSpec spec)

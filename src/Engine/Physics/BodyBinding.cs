@@ -50,17 +50,50 @@ internal sealed class BodyBinding
         Component = component;
         Transform = component?.Transform;
         body.Tag = this;
-        if (component is not null)
-        {
-            SyncedVersion = Transform!.Version;
-            Depth = NestedBodies.DepthOf(Transform);
-            component.syncedMass = component.syncedDrag = component.syncedAngularDrag = component.syncedStep = float.NaN;
-            component.syncedKinematic = false;
-            component.syncedGravity = true;
-            component.syncedConstraints = RigidBodyConstraints.None;
-            component.massDirty = true;
-            component.movePending = false;
-        }
+        if (component is not null) Synced(component);
+    }
+
+    void Synced(RigidBody component)
+    {
+        SyncedVersion = Transform!.Version;
+        Depth = NestedBodies.DepthOf(Transform);
+        component.syncedMass = component.syncedDrag = component.syncedAngularDrag = component.syncedStep = float.NaN;
+        component.syncedKinematic = false;
+        component.syncedGravity = true;
+        component.syncedConstraints = RigidBodyConstraints.None;
+        component.massDirty = true;
+        component.movePending = false;
+    }
+
+    /// <summary>
+    /// Out of the world with its component switched off: the simulation body stays, static,
+    /// shapeless and still, so switching the component on again makes nothing new.
+    /// </summary>
+    public void Park()
+    {
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        Body.MotionType = MotionType.Static;
+        Group = null;
+    }
+
+    /// <summary>Back from <see cref="Park"/> at the component's pose, as if new: every setting is applied afresh.</summary>
+    public void Revive()
+    {
+        Index = -1;
+        AwakeStamp = 0;
+        Requested = false;
+        MotionChanged = false;
+        Group = null;
+        moveTarget = null;
+        rotateTarget = null;
+        moving = default;
+        Body.MotionType = MotionType.Dynamic;
+        Body.Position = Transform!.Position;
+        Body.Orientation = Transform.Rotation;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        Synced(Component!);
     }
 
     public Vector3 Position => Body.Position;

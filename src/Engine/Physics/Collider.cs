@@ -19,6 +19,8 @@ public abstract class Collider : Component
 
     // run-time link to the physics world; never copied
     internal ColliderBinding? binding;
+    // the binding of its last time on a body, kept while it is switched off
+    internal ColliderBinding? parked;
     // what the simulation was last given, kept beside the fields it mirrors
     internal int syncedLayer;
     internal bool syncedTrigger;

@@ -53,4 +53,18 @@ internal sealed class ColliderBinding
     }
 
     public bool OnOwnBodyObject => Body.Transform == Transform;
+
+    /// <summary>Ready to attach again after it was detached from a body: its shape may serve again (see ColliderShapes.Fits).</summary>
+    public void Revive(List<ContactPair> pairs)
+    {
+        Pairs = pairs;
+        Attached = false;
+        Index = ChildIndex = -1;
+        SyncedVersion = 0;
+        IsTrigger = false;
+        Layer = 0;
+        ChangedStamp = 0;
+        Heard = false;
+        HeardVersion = -1;
+    }
 }

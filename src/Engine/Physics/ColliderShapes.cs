@@ -57,6 +57,19 @@ internal static class ColliderShapes
         _ => new CapsuleShape(spec.Radius, spec.HalfLength * 2f),
     };
 
+    /// <summary>Whether <paramref name="shape"/> can be reshaped (<see cref="Update"/>) into one of this kind, offset or not.</summary>
+    public static bool Fits(RigidBodyShape? shape, in ShapeSpec spec, bool withOffset)
+    {
+        if (shape is null || shape.RigidBody is not null || (shape is OffsetProxy) != withOffset) return false;
+        var inner = shape is OffsetProxy o ? o.OriginalShape : shape;
+        return spec.Kind switch
+        {
+            ShapeKind.Box => inner is BoxShape,
+            ShapeKind.Sphere => inner is SphereShape,
+            _ => inner is CapsuleShape,
+        };
+    }
+
     /// <summary>Reshapes in place, so the contacts of the shape live on.</summary>
     public static void Update(RigidBodyShape shape, in ShapeSpec spec, Vector3 offset, Quaternion rotation)
     {

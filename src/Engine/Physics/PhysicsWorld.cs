@@ -188,10 +188,16 @@ public sealed class PhysicsWorld : IDisposable
             case Collider col:
                 pendingColliders.Remove(col);
                 if (col.binding is not null) DetachCollider(col.binding);
+                if (!col.IsAlive) col.parked = null;
                 break;
             case RigidBody rb:
                 pendingBodies.Remove(rb);
                 if (rb.binding is not null) DetachBody(rb.binding);
+                if (!rb.IsAlive && rb.parked is { } parkedBody)
+                {
+                    rb.parked = null;
+                    Forget(parkedBody);
+                }
                 rb.ClearPendingForces();
                 if (rb.pending is { } p) p.InitialVelocity = p.InitialAngularVelocity = Vector3.Zero;
                 break;
@@ -228,17 +234,30 @@ public sealed class PhysicsWorld : IDisposable
 
     void AttachBody(RigidBody rb)
     {
-        var t = rb.Transform;
-        var body = Jitter.CreateRigidBody();
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        var b = new BodyBinding(this, body, rb) { Index = Bodies.Count };
+        BodyBinding b;
+        if (rb.parked is { } old)
+        {
+            // switched on again: its own simulation body, so a pooled crowd member makes nothing
+            rb.parked = null;
+            b = old;
+            b.Revive();
+        }
+        else
+        {
+            var t = rb.Transform;
+            var created = Jitter.CreateRigidBody();
+            created.Position = t.Position;
+            created.Orientation = t.Rotation;
+            b = new BodyBinding(this, created, rb);
+            created.BeginCollide += collisions.OnBegin;
+            created.EndCollide += collisions.OnEnd;
+        }
+        var body = b.Body;
+        b.Index = Bodies.Count;
         Bodies.Add(b);
         rb.binding = b;
         // what was asked before the body existed
         if (rb.hasPendingForces || rb.movePending || rb.wakeRequested || rb.sleepRequested) b.Request();
-        body.BeginCollide += collisions.OnBegin;
-        body.EndCollide += collisions.OnEnd;
         b.ApplySettings(world.Clock.FixedDeltaTime);
         if (rb.pending is { } p)
         {
@@ -275,10 +294,18 @@ public sealed class PhysicsWorld : IDisposable
 
     void AttachCollider(Collider c)
     {
-        var b = new ColliderBinding(c, nextBindingId++, pairLists.Count > 0 ? pairLists.Pop() : new List<ContactPair>(2));
+        var pairs = pairLists.Count > 0 ? pairLists.Pop() : new List<ContactPair>(2);
         var rb = BindingSync.FindBody(c);
+        ColliderBinding b;
         if (rb?.binding is { } body)
         {
+            if (c.parked is { } old)
+            {
+                c.parked = null;
+                old.Revive(pairs);
+                b = old;
+            }
+            else b = new ColliderBinding(c, nextBindingId++, pairs);
             b.Body = body;
             sync.PlaceOnBody(b);
             body.Body.AddShape(b.Shape, MassInertiaUpdateMode.Preserve);
@@ -290,6 +317,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
+            c.parked = null;
+            b = new ColliderBinding(c, nextBindingId++, pairs);
             var jb = Jitter.CreateRigidBody();
             b.Body = new BodyBinding(this, jb, null);
             sync.PlaceStatic(b);
@@ -330,6 +359,7 @@ public sealed class PhysicsWorld : IDisposable
             body.Body.SetActivationState(true);
             Remove(BodyColliders, b);
             if (b.ChildIndex >= 0) RemoveChild(b);
+            if (b.Collider.IsAlive) b.Collider.parked = b;
         }
     }
 
@@ -344,15 +374,45 @@ public sealed class PhysicsWorld : IDisposable
             // still live: falls back to a body further up or becomes static scenery
             QueueCollider(cb.Collider);
         }
-        b.Body.BeginCollide -= collisions.OnBegin;
-        b.Body.EndCollide -= collisions.OnEnd;
-        Jitter.Remove(b.Body);
+        if (rb.IsAlive)
+        {
+            // what would go with the body if it left the simulation goes now: joints let go
+            DropConstraints(b.Body);
+            b.Park();
+            rb.parked = b;
+        }
+        else Forget(b);
         int index = b.Index;
         Bodies[index] = Bodies[^1];
         Bodies[index].Index = index;
         Bodies.RemoveAt(Bodies.Count - 1);
         b.Index = -1;
         Requests.Remove(b);
+    }
+
+    void DropConstraints(Jitter2.Dynamics.RigidBody body)
+    {
+        while (true)
+        {
+            Jitter2.Dynamics.Constraints.Constraint? first = null;
+            foreach (var c in body.Constraints) { first = c; break; }
+            if (first is null) break;
+            Jitter.Remove(first);
+        }
+        while (true)
+        {
+            Jitter2.Dynamics.Arbiter? first = null;
+            foreach (var a in body.Contacts) { first = a; break; }
+            if (first is null) break;
+            Jitter.Remove(first);
+        }
+    }
+
+    void Forget(BodyBinding b)
+    {
+        b.Body.BeginCollide -= collisions.OnBegin;
+        b.Body.EndCollide -= collisions.OnEnd;
+        Jitter.Remove(b.Body);
     }
 
     void AddChild(ColliderBinding b)

@@ -23,6 +23,8 @@ public sealed class RigidBody : Component
     public RigidBodyConstraints constraints;
 
     internal BodyBinding? binding;
+    // its simulation body while it is switched off (BodyBinding.Park)
+    internal BodyBinding? parked;
     // settings as last applied to the simulation, beside the fields they mirror
     internal float syncedMass = float.NaN, syncedDrag = float.NaN, syncedAngularDrag = float.NaN, syncedStep = float.NaN;
     internal bool syncedKinematic, syncedGravity = true, massDirty = true, movePending;

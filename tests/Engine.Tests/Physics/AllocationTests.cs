@@ -55,4 +55,48 @@ public class AllocationTests : PhysicsFixture
         Assert.True(counters.Sum(c => c.events) > 400, "contacts were reported");
         Assert.Equal(0, allocated);
     }
+
+    // a pooled crowd member: switched off and on again by the hundred, it keeps its simulation body
+    [Fact]
+    public void Bodies_switched_off_and_on_again_take_up_their_old_simulation_bodies_and_allocate_nothing()
+    {
+        var zone = Box("zone", new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2), trigger: true);
+        var heard = zone.AddComponent<Counter>();
+        var members = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var m = Ball("member" + i, new Vector3(i * 0.3f - 0.8f, 0.5f, 0), 0.1f);
+            m.GetComponent<Collider>()!.isTrigger = true;
+            Body(m, kinematic: true);
+            members.Add(m);
+        }
+        var physics = World;
+
+        void Cycle()
+        {
+            foreach (var m in members) m.SetActive(false);
+            physics.Step(0.02f);
+            foreach (var m in members) m.SetActive(true);
+            physics.Step(0.02f);
+        }
+
+        for (int i = 0; i < 5; i++) Cycle();
+        int events = heard.events;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // every comeback is a new entry into the zone: begin and end each time
+        Assert.Equal(events + 20 * 6 * 2, heard.events);
+        Assert.Equal(6, physics.BodyCount);
+
+        // once destroyed, the parked body leaves the simulation for good
+        SceneObject.DestroyImmediate(members[0]);
+        members[1].SetActive(false);
+        SceneObject.DestroyImmediate(members[1]);
+        physics.Step(0.02f);
+        Assert.Equal(4, physics.BodyCount);
+        Assert.Equal(5, physics.ColliderCount);
+    }
 }
