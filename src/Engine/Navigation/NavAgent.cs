@@ -29,7 +29,8 @@ public sealed class NavAgent : Component
     /// <summary>The surface to walk on; empty picks the one under the agent.</summary>
     public NavSurface? surface;
 
-    readonly List<Vector3> corners = new();
+    // room for a path that winds round a level's obstacles, so re-planning does not grow it in play
+    readonly List<Vector3> corners = new(16);
     int cornerIndex;
     Vector3 destination, velocity;
     bool hasPath, stopped;
