@@ -417,6 +417,8 @@ public sealed class Lifecycle
     {
         obj.destroyed = true;
         obj.activeInHierarchy = false;
+        // an inside never made is never needed: let go of the build it would have come from
+        obj.unbuilt = null;
         var cs = Snapshot(obj, out int n);
         try
         {
