@@ -170,6 +170,27 @@ public class LaserChaseTests
         Assert.Empty(run.Problems);
     }
 
+    // the finger that tapped to start may stay down through the countdown: the pad never hears it go down
+    [Fact]
+    public void A_finger_held_since_the_countdown_puts_the_tutorial_away_and_the_hero_runs_to_it()
+    {
+        using var run = LevelRun.Open(Level, seed: 3);
+        run.TapToStart();
+        var hero = run.Find("Hero").Transform;
+        var start = hero.Position;
+        run.Press(run.ScreenOf(start + new Vector3(3f, 0, 2f)));
+        Assert.True(run.RunUntil(() => run.State == GameState.Play, 3f));
+        run.Frames(1);
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);
+        Assert.Equal(1, run.Get<Engine.Animation.Animator>("Hero/Pose").GetInteger("State"));
+        run.Seconds(0.5f);
+        // off towards the finger's side of the screen (the camera follows, so the spot under it moves on)
+        var moved = hero.Position - start;
+        Assert.True(moved.X > 1.5f && moved.Z > 0.5f, $"the hero went {moved}");
+        run.Release();
+        Assert.Empty(run.Problems);
+    }
+
     [Fact]
     public void Every_attempt_turns_the_turnstiles_and_the_surface_is_built_around_them()
     {
