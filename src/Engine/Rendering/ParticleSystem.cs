@@ -47,6 +47,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
+        // the pool comes with the object, so the burst of a spawned effect makes no garbage when it goes off
+        EnsurePool();
         if (main.playOnAwake) Play(false);
     }
 
@@ -80,7 +82,11 @@ public sealed class ParticleSystem : Component
 
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
-        if (withChildren) { ForChildren(p => p.Stop(false, behavior)); return; }
+        if (withChildren)
+        {
+            ForChildren(behavior == ParticleStopBehavior.StopEmittingAndClear ? StopAndClearOne : StopOne);
+            return;
+        }
         playing = emitting = paused = false;
         if (behavior == ParticleStopBehavior.StopEmittingAndClear) count = 0;
     }
@@ -105,9 +111,26 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < n; i++) Spawn(m);
     }
 
+    static readonly Action<ParticleSystem> StopOne = static p => p.Stop(false, ParticleStopBehavior.StopEmitting);
+    static readonly Action<ParticleSystem> StopAndClearOne = static p => p.Stop(false, ParticleStopBehavior.StopEmittingAndClear);
+
+    [ThreadStatic] static List<ParticleSystem>? family;
+
     void ForChildren(Action<ParticleSystem> act)
     {
-        foreach (var p in GetComponentsInChildren<ParticleSystem>()) act(p);
+        // a reused list: a burst played every hit must not make garbage; a nested call gets its own
+        var list = family ?? new List<ParticleSystem>();
+        family = null;
+        try
+        {
+            SceneObject.GetComponentsInChildren(list);
+            foreach (var p in list) act(p);
+        }
+        finally
+        {
+            list.Clear();
+            family = list;
+        }
     }
 
     void EnsurePool()

@@ -173,6 +173,13 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>The components of this object and its descendants into <paramref name="into"/> (cleared first), making no garbage.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

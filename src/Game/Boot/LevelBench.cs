@@ -13,7 +13,12 @@ namespace Game.Boot;
 /// <summary>What one level bench measured over the frames after the level's first second.</summary>
 public sealed record LevelBenchResult(
     double MedianMilliseconds, double P95Milliseconds, double MaxMilliseconds, double AllocatedBytesPerFrame,
-    double PhysicsLayerRatio, PhysicsCostsSummary Physics, int Frames);
+    double PhysicsLayerRatio, PhysicsCostsSummary Physics, int Frames)
+{
+    /// <summary>Bytes per steady frame (one that neither spawns nor follows a spawn), and how many frames were steady.</summary>
+    public double SteadyBytesPerFrame { get; init; }
+    public int SteadyFrames { get; init; }
+}
 
 /// <summary>Milliseconds per frame of each part of the physics steps in the measured frames.</summary>
 public readonly record struct PhysicsCostsSummary(double Simulation, double Sync, double Contacts, double Dispatch, double Hooks);
@@ -62,8 +67,9 @@ public static class LevelBench
             var frames = new TimingSamples(MaxFrames);
             var physics = PhysicsWorld.Of(host.World).Costs;
             physics.Reset();
+            var steady = new SteadyFrames(host.World);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            session.Play(MaxFrames, frames);
+            session.Play(MaxFrames, frames, steady);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             int n = frames.Count;
@@ -72,7 +78,11 @@ public static class LevelBench
                 PhysicsCosts.Milliseconds(physics.ContactTicks) / n, PhysicsCosts.Milliseconds(physics.DispatchTicks - physics.HookTicks) / n,
                 PhysicsCosts.Milliseconds(physics.HookTicks) / n);
             return new LevelBenchResult(frames.Median, frames.Percentile(95), frames.Max, (double)allocated / n,
-                physics.LayerRatio, summary, n);
+                physics.LayerRatio, summary, n)
+            {
+                SteadyBytesPerFrame = steady.Count > 0 ? (double)steady.Bytes / steady.Count : 0,
+                SteadyFrames = steady.Count,
+            };
         }
         finally
         {
@@ -121,14 +131,19 @@ public static class LevelBench
             crowd = CrowdOf(LevelManager.Instance.ThisLevel);
         }
 
-        /// <summary>Plays up to <paramref name="maxFrames"/> frames while the level is on, timing each into <paramref name="times"/>.</summary>
-        public void Play(int maxFrames, TimingSamples? times)
+        /// <summary>
+        /// Plays up to <paramref name="maxFrames"/> frames while the level is on, timing each into
+        /// <paramref name="times"/> and counting what the steady ones allocate into <paramref name="steady"/>.
+        /// </summary>
+        public void Play(int maxFrames, TimingSamples? times, SteadyFrames? steady = null)
         {
             for (int i = 0; i < maxFrames && UiManager.IsPlaying; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 KeepCrowd();
+                steady?.Begin();
                 host.Frame();
+                steady?.End();
                 times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }

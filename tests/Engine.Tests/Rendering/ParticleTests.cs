@@ -139,6 +139,25 @@ public class ParticleTests : IDisposable
         Assert.False(child.IsPlaying);
     }
 
+    // a burst played on every hit of a level, children and all
+    [Fact]
+    public void Playing_a_burst_with_its_children_and_stopping_it_again_make_no_garbage()
+    {
+        var parent = Make(0f, 0.5f, playOnAwake: false, bursts: (0f, 8));
+        var child = Make(0f, 0.5f, playOnAwake: false, bursts: (0f, 8));
+        child.Transform.SetParent(parent.Transform, false);
+        parent.Play();
+        parent.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        parent.Play();
+        parent.Stop();
+        parent.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        parent.Play();
+        host.RunFrames(2);
+        Assert.True(child.ParticleCount > 0);
+    }
+
     [Fact]
     public void Particles_fall_with_gravity_and_follow_the_size_and_colour_over_life()
     {

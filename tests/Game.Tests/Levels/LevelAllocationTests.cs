@@ -61,9 +61,9 @@ public sealed class LevelAllocationTests : IDisposable
     };
 
     /// <summary>
-    /// Frames that make objects (spawns, particles bursting from a template), and the frames after
-    /// until the new objects have started and joined the physics, allocate what they make; every
-    /// other frame must allocate nothing.
+    /// Frames that spawn (make objects, particles bursting from a template, and the frames until
+    /// those have started and joined the physics) allocate what they make; every other frame must
+    /// allocate nothing.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
@@ -81,31 +81,17 @@ public sealed class LevelAllocationTests : IDisposable
         run.Seconds(1f);
         Assert.True(run.RunUntil(() => Volatile.Read(ref answered) >= 2, 10f), "the connectivity probe got no answer");
         run.Frames(10);
-        var life = run.Host.World.Lifecycle;
-        long allocated = 0;
-        int steady = 0, frames = 0;
-        var clock = run.Host.World.Clock;
-        // what a frame makes starts in the next frame, and what that start switches on joins the physics at the step after it
-        bool starting = false, joining = false;
+        var steady = new Game.Boot.SteadyFrames(run.Host.World);
+        int frames = 0;
         for (; frames < 180 && run.State == GameState.Play; frames++)
         {
-            long made = life.ObjectsMade, stepped = clock.PhysicsStepCount;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            steady.Begin();
             run.Frames(1);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool makes = life.ObjectsMade != made;
-            bool spawn = makes || starting || joining;
-            if (starting) (starting, joining) = (false, true);
-            else if (joining && clock.PhysicsStepCount != stepped) joining = false;
-            if (makes) (starting, joining) = (true, false);
-            if (spawn) continue;
-            steady++;
-            allocated += bytes;
-            if (bytes > 0) output.WriteLine($"{level}: frame {frames} allocated {bytes} bytes");
+            if (steady.End() is > 0 and var bytes) output.WriteLine($"{level}: frame {frames} allocated {bytes} bytes");
         }
-        output.WriteLine($"{level}: {allocated} bytes over {steady} steady frames of {frames}");
-        Assert.True(steady >= 30, $"only {steady} of {frames} frames made no objects and followed no spawn");
+        output.WriteLine($"{level}: {steady.Bytes} bytes over {steady.Count} steady frames of {frames}");
+        Assert.True(steady.Count >= 30, $"only {steady.Count} of {frames} frames made no objects and followed no spawn");
         Assert.Empty(run.Problems);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, steady.Bytes);
     }
 }
