@@ -81,5 +81,6 @@ public class NumberMergeTests
         Assert.DoesNotContain(Faces(), f => f.Tag == "64");
         run.AssertGameOverScreen();
         Assert.Equal("0", run.Get<Engine.UI.UiText>("Hud/Timer/Value").Text);
+        Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // the finger does not stay over the result
     }
 }
