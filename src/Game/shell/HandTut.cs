@@ -16,6 +16,10 @@ public class HandTut : Component
     public SceneObject hand = null!;
     [RuntimeOnly] public Image? handImage;
 
+    // when the hides asked for by releases fall due, in scaled seconds: one per release, as
+    // DisableHand would, but a tap makes no routine and so no garbage
+    readonly List<double> hides = new();
+
     protected override void OnStart()
     {
         handImage = hand.GetComponent<Image>();
@@ -31,7 +35,14 @@ public class HandTut : Component
             hand.Transform.Position = new Vector3(m.X, m.Y, 0f);
             hand.SetActive(true);
         }
-        if (EngineInput.GetMouseButtonUp(0)) StartRoutine(DisableHand());
+        double now = SceneObject.World.Clock.Time;
+        if (EngineInput.GetMouseButtonUp(0)) hides.Add(now + HideDelay);
+        for (int i = hides.Count - 1; i >= 0; i--)
+        {
+            if (hides[i] > now) continue;
+            hides.RemoveAt(i);
+            hand.SetActive(false);
+        }
     }
 
     public IEnumerator DisableHand()

@@ -66,6 +66,24 @@ public class HandTests
         Assert.False(hand.ActiveSelf);
     }
 
+    // every tap of every level goes by this hand
+    [Fact]
+    public void A_tap_after_the_first_makes_no_garbage()
+    {
+        var platform = new HeadlessPlatform();
+        using var host = new GameHost(platform);
+        var hand = Hand(out _);
+        Schedule(platform, 0.1, PointerAction.Down);
+        Schedule(platform, 0.2, PointerAction.Up);
+        host.RunSeconds(0.7f);
+        Schedule(platform, 0.8, PointerAction.Down);
+        Schedule(platform, 0.9, PointerAction.Up);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(0.7f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(hand.ActiveSelf);
+    }
+
     [Fact]
     public void On_an_android_phone_the_hand_never_shows()
     {
