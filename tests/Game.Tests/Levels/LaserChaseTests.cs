@@ -116,6 +116,8 @@ public class LaserChaseTests
             double t = run.Now - started;
             // the second wave stays in the pen for 12 s, the last for 24 s
             if (t < 11.8 && !InPen(run, 21, 50) || t < 23.8 && !InPen(run, 41, 50)) wavesKept = false;
+            // and the hud says so as each wave comes
+            if (t is > 12.2 and < 13.5 or > 24.2 and < 25.5 && run.State == GameState.Play && !run.Find("Hud/More").ActiveSelf) wavesKept = false;
             if (run.State == GameState.Play) poseGap = MathF.Max(poseGap, PoseGap(run));
             foreach (var doll in Dolls())
             {
