@@ -17,6 +17,10 @@ public sealed class RenderWorld
     readonly List<Camera> cameras = new();
     readonly List<VirtualCamera> virtualCameras = new();
     readonly Dictionary<(Mesh, Material?), RenderBatch> batchMap = new();
+    // batches emptied of late, kept a while: an object switched off and on again (a mallet's
+    // swing on every hit) finds its batch again and makes no garbage; bounded, so old materials can still go
+    readonly Dictionary<(Mesh, Material?), RenderBatch> spare = new();
+    const int MaxSpare = 32;
     readonly List<RenderBatch> batches = new();
     readonly List<LineRenderer> lines = new();
     readonly List<TrailRenderer> trails = new();
@@ -100,7 +104,7 @@ public sealed class RenderWorld
         var key = (r.Mesh, r.SharedMaterial);
         if (!batchMap.TryGetValue(key, out var batch))
         {
-            batch = new RenderBatch(this, key.Item1, key.Item2);
+            if (!spare.Remove(key, out batch)) batch = new RenderBatch(this, key.Item1, key.Item2);
             batchMap[key] = batch;
             batches.Add(batch);
         }
@@ -113,9 +117,11 @@ public sealed class RenderWorld
         if (batch is null) return;
         batch.Remove(r);
         if (batch.Count > 0) return;
-        // drop empty batches so old materials and meshes can go
+        // empty batches leave the drawn list; a few are kept for their renderers' return
         batchMap.Remove((batch.Mesh, batch.Material));
         batches.Remove(batch);
+        if (spare.Count >= MaxSpare) spare.Clear();
+        spare[(batch.Mesh, batch.Material)] = batch;
     }
 
     /// <summary>A live renderer whose mesh or shared material changed moves to its new batch.</summary>

@@ -109,6 +109,24 @@ public class MaterialTests : IDisposable
         Assert.Equal(Color.Green, m.GetColor("_HorizonColor"));
     }
 
+    // a prop shown on every hit, with a material of its own
+    [Fact]
+    public void A_renderer_switched_off_and_on_again_finds_its_batch_again_without_garbage()
+    {
+        var world = RenderWorld.Current;
+        var r = Renderer(new Material(Color.Blue));
+        var batch = r.batch;
+        r.SceneObject.SetActive(false);
+        Assert.Empty(world.Batches);
+        r.SceneObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.SceneObject.SetActive(false);
+        r.SceneObject.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(batch, r.batch);
+        Assert.Same(batch, Assert.Single(world.Batches));
+    }
+
     [Fact]
     public void Renderers_with_one_mesh_and_material_share_a_batch_and_move_when_either_changes()
     {
