@@ -8,6 +8,8 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class World
 {
+    // one per process, not per thread: Time and the other statics read it on every call, and a
+    // thread-static one made the bare frame loop about a tenth slower (--bench frame)
     static World? current;
 
     /// <summary>The world of the running host; an error when none is current, rather than a stray world made on the side.</summary>
