@@ -19,6 +19,7 @@ public class FrogHopTests
         public readonly SkinnedMeshRenderer Throat = run.Get<SkinnedMeshRenderer>("Frog/Turn/Model/Throat");
         public readonly SkinnedMeshRenderer Skin = run.Get<SkinnedMeshRenderer>("Frog/Turn/Model/Body");
         readonly List<SceneObject> floats = World.Current!.AllObjects(false).Where(o => o.Tag == "Log").ToList();
+        public IReadOnlyList<SceneObject> Floats => floats;
 
         public bool Ready => Pad.ActiveSelf;
 
@@ -95,6 +96,27 @@ public class FrogHopTests
         // felt: the start, every landing on a log, a pad or a bank but the last, home; then the win
         Assert.Equal(1 + hops - 1, run.Buzzes(15));
         Assert.Equal(1, run.Buzzes(25));
+    }
+
+    // A hop lands where the frog was when the finger came down, a second later: from whatever it
+    // rides, each log or pad of the next row passes under that spot for a third of a second or more.
+    [Fact]
+    public void Every_log_and_pad_can_be_hopped_onto_in_a_window_of_at_least_0_3_s()
+    {
+        using var run = LevelRun.Open(Name);
+        var floats = new Pond(run).Floats
+            .Select(f => (z: MathF.Round(f.Transform.Position.Z, 1), v: f.GetComponent<quickMove>()!.Direction.X * f.GetComponent<quickMove>()!.speed,
+                half: f.GetComponent<Engine.Physics.BoxCollider>()!.size.X / 2f, name: f.Transform.Parent!.Name + "/" + f.Name))
+            .ToList();
+        var rows = floats.Select(f => f.z).Distinct().OrderBy(z => z).ToList();
+        Assert.True(rows.Count >= 10);
+        foreach (var f in floats)
+        {
+            // the row behind is water with floats of one speed, or a bank that stands still
+            var behind = floats.Where(g => MathF.Abs(g.z - (f.z - Row)) < 0.05f).Select(g => g.v).DefaultIfEmpty(0f).First();
+            float window = 2f * f.half / MathF.Abs(f.v - behind);
+            Assert.True(window >= 0.3f, $"{f.name} passes under a hop's landing spot for only {window:0.00} s");
+        }
     }
 
     [Fact]
