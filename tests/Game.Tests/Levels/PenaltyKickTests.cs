@@ -91,6 +91,37 @@ public class PenaltyKickTests
         Assert.True(Vector3.Distance(dots[9].Transform.Position, aim) <= Vector3.Distance(dots[1].Transform.Position, aim));
     }
 
+    // Slow or fast, the keeper leaves a corner open for a third of a second or more of release
+    // times: a shot let go in that stretch passes him by a ball and his reach.
+    [Fact]
+    public void Each_sweep_of_the_keeper_leaves_a_corner_open_for_at_least_0_3_s()
+    {
+        using var run = LevelRun.Open(Name);
+        float reach = run.Get<Engine.Physics.BoxCollider>("Keeper").size.X / 2f
+            + run.Get<Engine.Physics.SphereCollider>("Ball").radius;
+        float corner = run.Get<Engine.Physics.BoxCollider>("Mouth").size.X / 2f - run.Get<Engine.Physics.SphereCollider>("Ball").radius;
+        var sweeps = run.Find("Keeper").GetComponents<EngineAnimation>();
+        Assert.Equal(2, sweeps.Length);
+        foreach (var sweep in sweeps)
+        {
+            var clip = sweep.Clip!;
+            float best = 0f;
+            foreach (float aim in new[] { -corner, corner })
+            {
+                const float Step = 0.005f;
+                float open = 0f;
+                // twice round the cycle, so a stretch across its end counts whole
+                for (float t = 0f; t < clip.Length * 2f; t += Step)
+                {
+                    float keeper = clip.curves[0].curve.Evaluate(clip.WrapTime(t + Crossing));
+                    open = MathF.Abs(keeper - aim) >= reach ? open + Step : 0f;
+                    best = MathF.Max(best, MathF.Min(open, clip.Length));
+                }
+            }
+            Assert.True(best >= 0.3f, $"{clip.Name}: a corner is open for only {best:0.00} s");
+        }
+    }
+
     [Fact]
     public void Shooting_where_the_keeper_will_be_gets_three_saves_and_loses()
     {
