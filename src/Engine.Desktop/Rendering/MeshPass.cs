@@ -9,9 +9,9 @@ namespace Engine.Desktop.Rendering;
 /// Gathers the frame's mesh copies into instanced draws: opaque copies grouped by mesh and
 /// texture (colours travel per copy, so many materials share one draw), shadow casters the
 /// same way, and transparent copies one by one, far to near, merged where neighbours match.
-/// Copies small on screen draw their mesh's low-detail form, and small copies of a mesh drawn
-/// many times over (a crowd) lay blob shadows instead of casting in the shadow pass
-/// (<see cref="DetailPolicy"/>).
+/// Copies small on screen draw their mesh's low-detail form, small copies of a mesh drawn
+/// many times over (a crowd) lay blob shadows instead of casting in the shadow pass, and very
+/// big copies (the ground) are drawn last, behind what stands on them (<see cref="DetailPolicy"/>).
 /// </summary>
 internal sealed class MeshPass
 {
@@ -54,6 +54,9 @@ internal sealed class MeshPass
         public SurfaceMode Surface;
     }
 
+    // the sort depth of copies drawn after everything else
+    const float LastDepth = float.MaxValue;
+
     static readonly Comparison<Transparent> backToFront = (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -63,6 +66,7 @@ internal sealed class MeshPass
     readonly List<Group> groups = new();
     readonly List<Transparent> transparent = new();
     readonly List<Draw> opaqueDraws = new();
+    readonly List<Draw> lateDraws = new();
     readonly List<Draw> casterDraws = new();
     readonly List<Draw> transparentDraws = new();
     int frame;
@@ -114,16 +118,14 @@ internal sealed class MeshPass
                 var model = r.DrawMatrix;
                 float depth = view.DistanceTo(model.Translation);
                 float radius = DetailPolicy.WorldRadius(batch.Mesh, model);
-                var data = Instance(model, material, Color.White, r.receiveShadows);
-                if (casts)
-                {
-                    if (DetailPolicy.HasBlobShadow(batch.Count, radius)) Blob(r, batch.Mesh, model, radius, depth);
-                    else AddCaster(group, data);
-                }
+                bool blob = casts && DetailPolicy.HasBlobShadow(batch.Count, radius);
+                var data = Instance(model, material, Color.White, r.receiveShadows && !blob);
+                if (blob) Blob(r, batch.Mesh, model, radius, depth);
+                else if (casts) AddCaster(group, data);
                 if (!visible) continue;
                 var drawn = DetailPolicy.DrawsLowDetail(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)) ? lowGroup : group;
                 if (transparent) AddTransparent(drawn, data, material!.surface, r.sortingOrder, depth);
-                else Add(drawn, data, depth);
+                else Add(drawn, data, DetailPolicy.DrawsLast(radius) ? LastDepth : depth);
             }
         }
 
@@ -216,6 +218,7 @@ internal sealed class MeshPass
         var stream = Stream;
         stream.Clear();
         opaqueDraws.Clear();
+        lateDraws.Clear();
         casterDraws.Clear();
         transparentDraws.Clear();
         for (int i = 0; i < groups.Count; i++)
@@ -228,7 +231,11 @@ internal sealed class MeshPass
                 if (g.Count > 1) Array.Sort(g.Depths, g.Items, 0, g.Count);
                 int first = stream.Count;
                 for (int k = 0; k < g.Count; k++) stream.Add() = g.Items[k];
-                opaqueDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = g.Count });
+                // the ground and its like sort to the end and are drawn after every other group
+                int late = g.Count;
+                while (late > 0 && g.Depths[late - 1] == LastDepth) late--;
+                if (late > 0) opaqueDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = late });
+                if (late < g.Count) lateDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first + late, Count = g.Count - late });
             }
             if (g.CasterCount > 0)
             {
@@ -239,6 +246,7 @@ internal sealed class MeshPass
             InstanceCount += g.Count;
         }
 
+        for (int i = 0; i < lateDraws.Count; i++) opaqueDraws.Add(lateDraws[i]);
         transparent.Sort(backToFront);
         for (int i = 0; i < transparent.Count; i++)
         {

@@ -28,8 +28,12 @@ internal static class SceneShaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 basis = mat3(instanceTransform);
-            // inverse transpose keeps normals square to surfaces under uneven scale
-            fragNormal = transpose(inverse(basis)) * vertexNormal;
+            // the inverse transpose keeps normals square to surfaces under uneven scale; its
+            // cofactor form is the same up to a factor (the fragment shader normalises) and far cheaper
+            // for a software rasteriser than a full inverse per vertex
+            vec3 a = basis[0], b = basis[1], c = basis[2];
+            mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
+            fragNormal = cofactor * vertexNormal * sign(dot(a, cross(b, c)));
             vec2 uv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
             fragUv = vec2(uv.x, 1.0 - uv.y);
             fragColor = instanceColor;

@@ -17,6 +17,8 @@ public static class DetailPolicy
     public const int BlobShadowFromCopies = 24;
     /// <summary>Repeated copies up to this radius (world units) get a blob shadow.</summary>
     public const float BlobShadowMaxRadius = 0.6f;
+    /// <summary>Copies bigger than this radius (the ground, a long track) are drawn after the rest, so what stands on them hides part of them before it is shaded.</summary>
+    public const float DrawnLastFromRadius = 25f;
     /// <summary>A blob is this much wider than the copy's footprint.</summary>
     public const float BlobWidth = 1.5f;
 
@@ -55,5 +57,11 @@ public static class DetailPolicy
 
     public static bool DrawsLowDetail(float pixels) => pixels < LowDetailBelowPixels;
 
+    /// <summary>
+    /// Whether a copy lays a blob shadow; such a copy also skips the shadow map where it is lit,
+    /// since it is too small and too many to pay for either.
+    /// </summary>
     public static bool HasBlobShadow(int copies, float radius) => copies >= BlobShadowFromCopies && radius <= BlobShadowMaxRadius;
+
+    public static bool DrawsLast(float radius) => radius > DrawnLastFromRadius;
 }

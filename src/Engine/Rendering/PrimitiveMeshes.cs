@@ -11,14 +11,15 @@ public static class PrimitiveMeshes
         new(() => Cylinder()), new(() => Plane()), new(() => Quad()),
     };
 
-    // the round ones again with few facets, for copies too small on screen to show more
+    // the round ones again with few facets, for copies too small on screen to show more: eight
+    // sides keep the outline round, and caps of one ring are all a crowd member's head shows
     static readonly Lazy<Mesh>[] lowDetail =
     {
-        new(() => Cube()), new(() => Sphere(8, 6, "Sphere (low detail)")), new(() => Capsule(8, 2, "Capsule (low detail)")),
+        new(() => Cube()), new(() => Sphere(8, 4, "Sphere (low detail)")), new(() => Capsule(8, 1, "Capsule (low detail)")),
         new(() => Cylinder(8, "Cylinder (low detail)")), new(() => Plane()), new(() => Quad()),
     };
 
-    static readonly Lazy<Mesh> blob = new(() => Disc(16));
+    static readonly Lazy<Mesh> blob = new(() => Disc(8));
 
     public static Mesh Get(PrimitiveType type) =>
         (uint)type < (uint)cache.Length ? cache[(int)type].Value : throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive mesh");
@@ -55,17 +56,19 @@ public static class PrimitiveMeshes
     static Mesh Sphere(int segments = 24, int rings = 16, string name = "Sphere")
     {
         var b = new MeshBuilder();
+        int[]? above = null;
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * r / rings; // 0 at the top
-            for (int s = 0; s <= segments; s++)
+            var row = Ring(b, segments, r == 0 || r == rings, s =>
             {
                 float theta = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Vertex(n * 0.5f, n, new Vector2((float)s / segments, 1f - (float)r / rings));
-            }
+                return (n * 0.5f, n, new Vector2((float)s / segments, 1f - (float)r / rings));
+            });
+            if (above is not null) Band(b, above, row);
+            above = row;
         }
-        Grid(b, 0, rings, segments);
         return b.Build(name, PrimitiveType.Sphere);
     }
 
@@ -73,25 +76,50 @@ public static class PrimitiveMeshes
     {
         // radius 0.5, total height 2: hemispheres centred at y = +-0.5
         var b = new MeshBuilder();
-        int rows = 0;
+        int[]? above = null;
         for (int half = 0; half < 2; half++)
         {
             for (int r = 0; r <= capRings; r++)
             {
                 float phi = half == 0 ? MathF.PI * 0.5f * r / capRings : MathF.PI * 0.5f + MathF.PI * 0.5f * r / capRings;
                 float cy = half == 0 ? 0.5f : -0.5f;
-                for (int s = 0; s <= segments; s++)
+                bool pole = (half == 0 && r == 0) || (half == 1 && r == capRings);
+                var row = Ring(b, segments, pole, s =>
                 {
                     float theta = MathF.Tau * s / segments;
                     var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                     var p = n * 0.5f + new Vector3(0, cy, 0);
-                    b.Vertex(p, n, new Vector2((float)s / segments, (p.Y + 1f) * 0.5f));
-                }
-                rows++;
+                    return (p, n, new Vector2((float)s / segments, (p.Y + 1f) * 0.5f));
+                });
+                if (above is not null) Band(b, above, row);
+                above = row;
             }
         }
-        Grid(b, 0, rows - 1, segments);
         return b.Build(name, PrimitiveType.Capsule);
+    }
+
+    // one ring of a round mesh, seam vertex included; a pole is a single vertex, so the
+    // triangles around it cost no copies of it
+    static int[] Ring(MeshBuilder b, int segments, bool pole, Func<int, (Vector3 position, Vector3 normal, Vector2 uv)> at)
+    {
+        var row = new int[segments + 1];
+        if (pole)
+        {
+            var (p, n, uv) = at(0);
+            Array.Fill(row, b.Vertex(p, n, new Vector2(0.5f, uv.Y)));
+            return row;
+        }
+        for (int s = 0; s <= segments; s++)
+        {
+            var (p, n, uv) = at(s);
+            row[s] = b.Vertex(p, n, uv);
+        }
+        return row;
+    }
+
+    static void Band(MeshBuilder b, int[] above, int[] below)
+    {
+        for (int s = 0; s + 1 < above.Length; s++) b.Quad(above[s], above[s + 1], below[s + 1], below[s]);
     }
 
     static Mesh Cylinder(int segments = 24, string name = "Cylinder")

@@ -72,6 +72,45 @@ public class CrowdRunnerTests
         Assert.Equal(crowd.Spawned.Count, (int)run.Get<Game.components.events.activeChildCount>("Runner/Side/Members").counter);
     }
 
+    // Runners come and go by the hundred (gates, spinners, walls, the saw), all from the crowd's
+    // pool: a whole winning run, spawns and puffs included, makes next to no garbage.
+    [Fact]
+    public void A_whole_winning_run_averages_under_a_kilobyte_a_frame_with_every_spawn()
+    {
+        using var run = LevelRun.Open(Name, frameTime: 1f / 60f, seed: 2);
+        var runner = run.Find("Runner").Transform;
+        var side = run.Find("Runner/Side").Transform;
+        float perPixel = run.Get<playerC>("Runner").speed / 1000f;
+        // a first run warms the code and the lists the level grows; the second one counts
+        run.StartPlaying();
+        run.Seconds(3f);
+        run.Host.Scenes.Load(0);
+        run.Frames(2);
+        runner = run.Find("Runner").Transform;
+        side = run.Find("Runner/Side").Transform;
+        var crowd = run.Get<multiplierSystem>("Crowd");
+        run.StartPlaying();
+        run.Seconds(1f);
+
+        long made = run.Host.World.Lifecycle.ObjectsMade;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0, most = 0;
+        double started = run.Now;
+        while (run.State == GameState.Play && run.Now - started < 60)
+        {
+            run.SteerToward(side, LaneAt(runner.Position.Z), perPixel, FingerStep);
+            most = Math.Max(most, crowd.Spawned.Count);
+            frames++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameState.Win, run.State);
+        Assert.True(most >= 100, $"the crowd only reached {most}");
+        Assert.True(allocated / frames < 1024, $"{allocated / frames} bytes a frame over {frames} frames");
+        // the reserve covers the crowd: no runner was made during the run
+        Assert.True(run.Host.World.Lifecycle.ObjectsMade - made < most / 4, $"{run.Host.World.Lifecycle.ObjectsMade - made} objects made");
+    }
+
     [Fact]
     public void A_crowd_left_to_run_down_the_middle_is_swept_away_by_the_spinner_and_loses()
     {
