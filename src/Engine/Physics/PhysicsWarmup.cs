@@ -22,7 +22,6 @@ namespace Engine.Physics;
 internal static class PhysicsWarmup
 {
     const int Steps = 60;
-    static readonly TimeSpan StartDelay = TimeSpan.FromSeconds(0.8);
     static int started;
 
     /// <summary>The warm-up's work, once it has been started.</summary>
@@ -31,11 +30,8 @@ internal static class PhysicsWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        Running = Task.Run(async () =>
+        Running = Task.Run(() =>
         {
-            // once the first frames are out, so start-up keeps every core; no level can knock
-            // anyone down sooner than the home screen and the countdown take
-            await Task.Delay(StartDelay).ConfigureAwait(false);
             Drop(SolveMode.Regular);
             Drop(SolveMode.Deterministic);
             CompileLayer();
