@@ -87,12 +87,12 @@ public sealed class ReloadTests
         Assert.Empty(library.CheckScene(0));
         using var host = Fixtures.Host(library);
         Assert.Equal(10, library.Asset<ScoreTable>("scores").best);
-        Assert.All(files.Reads, r => Assert.Equal(1, r.Value));
+        Assert.All(files.ReadsNow(), r => Assert.Equal(1, r.Value));
 
         mem.Set("assets/scores.yaml", mem.Read("assets/scores.yaml").Replace("best: 10", "best: 14"));
         Assert.Empty(library.Reload(new[] { "assets/scores.yaml" }));
         Assert.Equal(14, library.Asset<ScoreTable>("scores").best);
-        Assert.Equal(2, files.Reads["assets/scores.yaml"]);
+        Assert.Equal(2, files.ReadsNow()["assets/scores.yaml"]);
     }
 
     [Fact]

@@ -30,6 +30,12 @@ static class Fixtures
 sealed class CountingFiles(IContentFiles inner) : IContentFiles
 {
     public Dictionary<string, int> Reads { get; } = new();
+
+    /// <summary>The counts so far, while files may still be read ahead.</summary>
+    public Dictionary<string, int> ReadsNow()
+    {
+        lock (Reads) return new Dictionary<string, int>(Reads);
+    }
     public string Root => inner.Root;
     public bool Exists(string path) => inner.Exists(path);
     public IEnumerable<string> List(string folder) => inner.List(folder);
