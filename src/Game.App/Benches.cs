@@ -36,7 +36,7 @@ public static class Benches
                 Game.Boot.LevelBenchResult level;
                 try
                 {
-                    level = Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument);
+                    level = Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument, options.Seed ?? 1);
                 }
                 catch (ArgumentOutOfRangeException ex) when (ex.ParamName == "levelNumber")
                 {

@@ -30,6 +30,8 @@ public readonly record struct PhysicsCostsSummary(double Simulation, double Sync
 /// <see cref="CrowdSize"/> members first and kept at that size. The level is played through
 /// again and again for a stretch of time before the measured run, so that run sees the code
 /// the game runs after its first seconds; the measured run skips the level's first second.
+/// Every run starts from the same seed, so the measured one plays the layout the warm-ups
+/// played, whatever number of them fitted in.
 /// </summary>
 public static class LevelBench
 {
@@ -39,9 +41,9 @@ public static class LevelBench
     const int MaxFrames = 60 * 60;
 
     /// <summary>The frame statistics while catalogue level <paramref name="levelNumber"/> (1-based) plays.</summary>
-    public static LevelBenchResult Run(string contentDir, int levelNumber) => Run(contentDir, levelNumber, Warmup.Default);
+    public static LevelBenchResult Run(string contentDir, int levelNumber, long seed = 1) => Run(contentDir, levelNumber, Warmup.Default, seed);
 
-    public static LevelBenchResult Run(string contentDir, int levelNumber, TimeSpan warmup)
+    public static LevelBenchResult Run(string contentDir, int levelNumber, TimeSpan warmup, long seed = 1)
     {
         if (levelNumber < 1) throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, "levels are numbered from 1");
         var dataDir = Directory.CreateTempSubdirectory("level-bench-").FullName;
@@ -50,10 +52,10 @@ public static class LevelBench
             var options = new GameSetupOptions { ContentDir = contentDir, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
             var library = GameSetup.OpenContent(options, out var errors);
             if (errors.Count > 0) throw new InvalidOperationException("the content has errors:\n" + string.Join("\n", errors));
-            Rng.Seed(1);
+            Rng.Seed(seed);
             var platform = new HeadlessPlatform(FrameTime);
             using var host = GameSetup.CreateHost(platform, library, options);
-            var session = new LevelSession(host, levelNumber, () => Tap(host, platform));
+            var session = new LevelSession(host, levelNumber, () => Tap(host, platform)) { Seed = seed };
             session.Open(first: true);
             Warmup.For(warmup, () =>
             {
@@ -108,12 +110,16 @@ public static class LevelBench
     {
         multiplierSystem? crowd;
 
+        /// <summary>When set, every opening starts the random draws over from it, so each play is the same play.</summary>
+        public long? Seed { get; init; }
+
         [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208", Justification = "levelNumber is the session's own parameter, of its primary constructor, and the bench command reads it")]
         public void Open(bool first)
         {
             // a won level moves the stored progress on: every run plays the same one
             SettingsStore.SetInt(UiManager.LvlName, levelNumber - 1);
             SettingsStore.SetInt(UiManager.LvlDisplay, levelNumber);
+            if (Seed is { } seed) Rng.Seed(seed);
             if (first) host.Start(0);
             else
             {
