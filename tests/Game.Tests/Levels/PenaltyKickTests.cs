@@ -72,6 +72,12 @@ public class PenaltyKickTests
         using var run = LevelRun.Open(Name, seed: seed);
         var pitch = new Pitch(run);
         run.StartPlaying();
+        // the dotted line runs from the ball to the aim
+        var dots = run.Get<Game.components.motion.splineMachine>("Ball").points;
+        Assert.Equal(10, dots.Length);
+        Assert.Equal(pitch.Ball.Transform.Position, dots[0].Transform.Position);
+        var aim = run.Find("Aim").Transform.Position;
+        Assert.True(Vector3.Distance(dots[9].Transform.Position, aim) <= Vector3.Distance(dots[1].Transform.Position, aim));
         double started = run.Now;
         int shots = Play(run, pitch, striker: true, 60f);
 
@@ -82,13 +88,9 @@ public class PenaltyKickTests
         run.AssertSuccessScreen();
         Assert.Equal(1 + 10, run.Buzzes(15));   // the start and every goal
         Assert.Equal(1, run.Buzzes(25));        // the win
-        // four in, the keeper swept faster; the dotted line runs from the ball to the aim
+        // four in, the keeper swept faster
         Assert.True(run.Get<EngineAnimation>("Keeper").Enabled == false);
-        var dots = run.Get<Game.components.motion.splineMachine>("Ball").points;
-        Assert.Equal(10, dots.Length);
-        Assert.Equal(pitch.Ball.Transform.Position, dots[0].Transform.Position);
-        var aim = run.Find("Aim").Transform.Position;
-        Assert.True(Vector3.Distance(dots[9].Transform.Position, aim) <= Vector3.Distance(dots[1].Transform.Position, aim));
+        AssertAimGone(run, dots);
     }
 
     // Slow or fast, the keeper leaves a corner open for a third of a second or more of release
@@ -138,5 +140,13 @@ public class PenaltyKickTests
         Assert.Equal(3 + 1, run.Buzzes(25));    // every save and the loss
         Assert.Equal(1, run.Buzzes(15));        // the start only: no goal
         Assert.False(pitch.DragArea.ActiveInHierarchy);
+        AssertAimGone(run, run.Get<Game.components.motion.splineMachine>("Ball").points);
+    }
+
+    /// <summary>The result screen shows the pitch clear: neither the aim nor a dot of its line is left.</summary>
+    static void AssertAimGone(LevelRun run, SceneObject[] dots)
+    {
+        Assert.False(run.Find("Aim").ActiveInHierarchy);
+        Assert.All(dots, d => Assert.False(d.ActiveInHierarchy, $"{d.Name} still shown at {d.Transform.Position}"));
     }
 }

@@ -5,7 +5,11 @@ using Engine.Scenes;
 
 namespace Game.components.motion;
 
-/// <summary>A dotted arc from this object towards <see cref="endPoint"/>, placed every physics step.</summary>
+/// <summary>
+/// A dotted arc from this object towards <see cref="endPoint"/>, placed every physics step.
+/// The dots stand in the world on their own, but they are this component's: they show only
+/// while it runs and go with it, so a level that switches its aim off or ends leaves no line.
+/// </summary>
 public class splineMachine : Component
 {
     public Transform? endPoint;
@@ -27,7 +31,30 @@ public class splineMachine : Component
         for (int i = 0; i < n; i++) points[i] = SceneObject.Instantiate(prefab!, Vector3.Zero, Quaternion.Identity);
     }
 
-    protected override void OnPhysicsStep()
+    protected override void OnEnable()
+    {
+        // back on: laid out afresh at once, not left where the line was when it went off
+        if (points.Length == 0) return;
+        Place();
+        ShowDots(true);
+    }
+
+    protected override void OnDisable() => ShowDots(false);
+
+    protected override void OnDestroy()
+    {
+        foreach (var dot in points) SceneObject.Destroy(dot.Alive());
+        points = Array.Empty<SceneObject>();
+    }
+
+    protected override void OnPhysicsStep() => Place();
+
+    void ShowDots(bool on)
+    {
+        foreach (var dot in points) dot.Alive()?.SetActive(on);
+    }
+
+    void Place()
     {
         if (points.Length == 0) return;
         if (Require(endPoint, nameof(OnPhysicsStep)) is not { } end || Require(midPoint, nameof(OnPhysicsStep)) is not { } mid) return;

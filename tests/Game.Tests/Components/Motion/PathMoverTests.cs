@@ -138,6 +138,45 @@ public class PathMoverTests : MotionHost
         Assert.All(arc.points, p => Assert.Null(p.Transform.Parent));
     }
 
+    // The dots stand alone in the world but belong to the arc: whatever switches it off, the
+    // line goes; back on, it is laid out at once where the arc now is.
+    [Theory]
+    [InlineData("component")]
+    [InlineData("owner")]
+    [InlineData("level")]
+    public void The_dots_go_with_the_arc_and_come_back_laid_out_afresh(string switchedOff)
+    {
+        var level = new SceneObject("level");
+        var arc = At("arc", Vector3.Zero, level).AddComponent<splineMachine>();
+        arc.endPoint = At("end", new Vector3(0f, 0f, 10f), level).Transform;
+        arc.midPoint = arc.endPoint;
+        arc.prefab = new SceneObject("dot");
+        Frames(2);
+        var dots = arc.points;
+        Assert.All(dots, d => Assert.True(d.ActiveInHierarchy));
+
+        Action<bool> set = switchedOff switch
+        {
+            "component" => on => arc.Enabled = on,
+            "owner" => on => arc.SceneObject.SetActive(on),
+            "level" => on => level.SetActive(on),
+            _ => throw new ArgumentOutOfRangeException(nameof(switchedOff)),
+        };
+        set(false);
+        Frames(1);
+        Assert.All(dots, d => Assert.False(d.ActiveInHierarchy));
+
+        arc.Transform.Position = new Vector3(4f, 0f, 0f);
+        set(true);
+        Assert.All(dots, d => Assert.True(d.ActiveInHierarchy));
+        Near(new Vector3(4f, 0f, 0f), dots[0].Transform.Position);
+
+        SceneObject.Destroy(level);
+        Frames(1);
+        Assert.All(dots, d => Assert.False(d.IsAlive));
+        Assert.Empty(Errors);
+    }
+
     // ---- WaypointFollower ---------------------------------------------------------------------------
 
     WaypointFollower Follower(float speed, params Vector3[] points)
