@@ -15,9 +15,6 @@ public static class Launcher
     /// <summary>The game's name on its window, and the user data folder it keeps its store, queue and log in.</summary>
     const string Title = "Quorvel Runner", DataFolderName = "QuorvelRunner";
 
-    /// <summary>Frames a network answer takes on the fixed clock, so replays see it on the same frame.</summary>
-    const int FixedNetworkFrames = 2;
-
     public static int Run(AppOptions options)
     {
         List<PointerEvent>? script = null;
@@ -38,14 +35,12 @@ public static class Launcher
         }
         // scripted, recorded and headless runs play on the fixed clock, frame for frame alike
         bool fixedClock = options.Headless || options.FixedClock || script is not null || options.RecordFile is not null;
-        Network.FixedLatencyFrames = fixedClock ? FixedNetworkFrames : null;
         try
         {
             return Play(options, script, fixedClock);
         }
         finally
         {
-            Network.FixedLatencyFrames = null;
             if (options.Trace)
             {
                 Trace.SetWriter(null);
@@ -77,6 +72,7 @@ public static class Launcher
             Trace = options.Trace,
             Seed = options.Seed ?? Engine.Math.Rng.NewSeed(),
             Level = options.Level,
+            FixedClock = fixedClock,
         };
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 

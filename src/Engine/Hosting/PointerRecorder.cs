@@ -21,7 +21,7 @@ public sealed class PointerRecorder : IDisposable
     public PointerRecorder(Stream stream, string? header = null)
     {
         this.stream = stream;
-        if (header is not null) Write(Encoding.UTF8.GetBytes("// " + header.ReplaceLineEndings(" ") + "\n"));
+        if (header is not null) Comment(header);
     }
 
     /// <summary>A new script file; unbuffered, every line goes straight to the file.</summary>
@@ -56,8 +56,20 @@ public sealed class PointerRecorder : IDisposable
         feed.Apply(e, width, height);
         last[e.Finger] = new Vector2(e.X, e.Y);
         if (e.Type != PointerAction.Move) held[e.Finger] = e.Type == PointerAction.Down;
+        Add(e);
+    }
+
+    /// <summary>Writes one event as it stands, for input that comes from a script rather than a device.</summary>
+    public void Add(in PointerEvent e)
+    {
         if (!disposed) Write(Format(e));
         Events++;
+    }
+
+    /// <summary>A <c>//</c> line, which replays skip.</summary>
+    public void Comment(string text)
+    {
+        if (!disposed) Write(Encoding.UTF8.GetBytes("// " + text.ReplaceLineEndings(" ") + "\n"));
     }
 
     ReadOnlySpan<byte> Format(in PointerEvent e)

@@ -51,10 +51,13 @@ public static class Rng
     public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);
 
     /// <summary>Float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max)
+    public static float Range(float min, float max) => Between(source.NextDouble(), min, max);
+
+    /// <summary>A draw in [0, 1) as a float in [min, max], both ends included.</summary>
+    internal static float Between(double unit, float min, float max)
     {
-        // NextDouble is [0,1): stretch by a hair so the upper end can be drawn too
-        double t = System.Math.Min(1.0, source.NextDouble() * (1.0 + 1e-7));
+        // the draw is [0,1): stretch by a hair so the upper end can be drawn too
+        double t = System.Math.Min(1.0, unit * (1.0 + 1e-7));
         float v = (float)(min + ((double)max - min) * t);
         // rounding to float must not step outside the ends
         return min <= max ? System.Math.Clamp(v, min, max) : System.Math.Clamp(v, max, min);

@@ -31,6 +31,9 @@ public sealed class RngStream
     /// <summary>Double in [0, 1).</summary>
     public double NextDouble() => (NextUInt64() >> 11) * (1.0 / (1UL << 53));
 
+    /// <summary>Float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => Rng.Between(NextDouble(), min, max);
+
     /// <summary>A version-4 style id: 122 drawn bits, so ids of runs with different seeds do not meet.</summary>
     public Guid NextGuid()
     {

@@ -11,6 +11,9 @@ public static class GameSetup
 {
     static bool typesRegistered;
 
+    /// <summary>Frames a network answer takes on the fixed clock, so replays see it on the same frame.</summary>
+    public const int FixedNetworkFrames = 2;
+
     /// <summary>Makes the engine's and the game's component and asset types, and the game's synthesised sounds, nameable from content.</summary>
     public static void RegisterContentTypes()
     {
@@ -82,6 +85,9 @@ public static class GameSetup
         settings.Open(options.DataDir);
         if (options.Level is int level) StartAtLevel(options, level);
         AnalyticsClient.Initialize(options.DataDir, analytics);
+        // the connectivity probe's answer otherwise lands on whatever frame the wall clock says
+        Network.FixedLatencyFrames = options.FixedClock ? FixedNetworkFrames : null;
+        host.AddSystem(FramePhase.Shutdown, () => Network.FixedLatencyFrames = null);
         return host;
     }
 }

@@ -15,6 +15,11 @@ public sealed record GameSetupOptions
     public long? Seed { get; init; }
     /// <summary>Plays this level (1-based) for the run, leaving the stored progress as it was; null plays the stored level.</summary>
     public int? Level { get; init; }
+    /// <summary>
+    /// The run plays on the fixed clock (headless, scripted, recorded): network answers then
+    /// land a set number of frames after they were asked, so two runs of one input see them alike.
+    /// </summary>
+    public bool FixedClock { get; init; }
 
     public string BuildDir => Build == "main" ? ContentDir : Path.Combine(ContentDir, Build);
 }

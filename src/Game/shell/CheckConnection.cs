@@ -21,6 +21,9 @@ public class CheckConnection : Component
     public const string CarrierText = "Reachable via carrier data network.";
     public const string LocalAreaText = "Reachable via Local Area Network.";
 
+    // the dialog comes and goes with the network, so its delay must not move the game's own draws
+    static readonly RngStream statusDelay = Rng.Stream("connection-status");
+
     public SceneObject NoInternetDialog = null!;
     public SceneObject CheckingConnection = null!;
     public SceneObject NoInternetBg = null!;
@@ -73,7 +76,7 @@ public class CheckConnection : Component
     public IEnumerator ConnectionStatus()
     {
         yield return Wait.EndOfFrame;
-        yield return Wait.Seconds(Rng.Range(StatusMinSeconds, StatusMaxSeconds));
+        yield return Wait.Seconds(statusDelay.Range(StatusMinSeconds, StatusMaxSeconds));
         if (!NoInternetDialog.ActiveInHierarchy) yield break;
         NoInternetBg.SetActive(true);
         CheckingConnection.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Game.shell;
 
 namespace Game.Tests.App;
 
@@ -19,65 +18,20 @@ public class ReplayTests
         return data;
     }
 
-    /// <summary>The header's "replay with:" arguments and "expect:" result, and a frame count that plays the input out.</summary>
-    static (string[] args, string expected) Header(string path)
-    {
-        var lines = File.ReadAllLines(path);
-        string Comment(string key) => lines.Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("// " + key, StringComparison.Ordinal))?["// ".Length..][key.Length..].Trim()
-            ?? throw new InvalidOperationException($"{path} has no '// {key}' line");
-        var args = Comment("replay with:").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
-        int at = args.IndexOf("FILE");
-        if (at < 0) throw new InvalidOperationException($"{path}: the replay line must end in --input FILE");
-        args[at] = path;
-        float dt = args.IndexOf("--dt") is int i and >= 0 ? float.Parse(args[i + 1], CultureInfo.InvariantCulture) : 1f / 60f;
-        double last = Engine.Hosting.ScriptedInput.Parse(File.ReadAllText(path), path).Select(e => e.T).DefaultIfEmpty(0).Max();
-        // as long as the recording went on, and a little more
-        if (lines.FirstOrDefault(l => l.StartsWith(Engine.Hosting.PointerRecorder.EndComment, StringComparison.Ordinal)) is { } end)
-            last = Math.Max(last, double.Parse(end[Engine.Hosting.PointerRecorder.EndComment.Length..], CultureInfo.InvariantCulture));
-        args.AddRange(new[] { "--frames", ((int)Math.Ceiling((last + 1) / dt)).ToString(CultureInfo.InvariantCulture) });
-        return (args.ToArray(), Comment("expect:"));
-    }
-
-    /// <summary>"won, level 1, coins 100250": the first win or loss, the level it ended, the coin total at the end.</summary>
-    static string Outcome(string trace)
-    {
-        string? result = null;
-        int level = 0, resultLevel = 0, coins = UiManager.StartingCoins;
-        foreach (var line in trace.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            switch (e.GetProperty("type").GetString())
-            {
-                case "level":
-                    level = int.Parse(e.GetProperty("name").GetString()![LevelManager.LevelNamePrefix.Length..], CultureInfo.InvariantCulture);
-                    break;
-                case "coins":
-                    coins = e.GetProperty("total").GetInt32();
-                    break;
-                case "state" when result is null && !e.TryGetProperty("machine", out _):
-                    var state = e.GetProperty("state").GetString();
-                    if (state is "Win" or "Loss") (result, resultLevel) = (state == "Win" ? "won" : "lost", level);
-                    break;
-            }
-        }
-        return $"{result ?? "no result"}, level {resultLevel}, coins {coins}";
-    }
-
     [Theory]
     [MemberData(nameof(Replays))]
     public void A_recorded_play_ends_as_recorded(string replay)
     {
-        var (args, expected) = Header(Path.Combine(ReplayDir, replay));
-        var (exit, trace, errors) = AppRun.Cli(args.Concat(new[] { "--headless", "--trace", "--data-dir", AppRun.FreshDataDir() }).ToArray());
+        var path = Path.Combine(ReplayDir, replay);
+        var (exit, trace, errors) = ReplayKit.Play(path);
         Assert.True(exit == 0, errors);
-        Assert.Equal(expected, Outcome(trace));
+        Assert.Equal(ReplayKit.Header(path).expected, ReplayKit.Outcome(trace));
         Assert.DoesNotContain("\"type\":\"error\"", trace);
     }
 
     static string[] ShortReplay(string dataDir)
     {
-        var (args, _) = Header(Path.Combine(ReplayDir, "crowd-runner-lost.jsonl"));
+        var (args, _) = ReplayKit.Header(Path.Combine(ReplayDir, "crowd-runner-lost.jsonl"));
         // start, tap and the drag that follows are enough to tell two runs apart
         args[Array.IndexOf(args, "--frames") + 1] = "240";
         return args.Concat(new[] { "--trace", "--data-dir", dataDir }).ToArray();

@@ -21,10 +21,10 @@ public class CrowdRunnerTests
         (22f, -2.8f), (40f, -2.8f), (62f, -3.5f), (76f, 2.8f), (108f, -2.8f), (130f, -3.5f), (142f, -2.8f), (158f, 2.8f), (170f, -2.8f), (186f, -3.5f), (999f, 0f),
     };
 
-    static float LaneAt(float z) => Route.First(leg => z <= leg.untilZ).x;
+    internal static float LaneAt(float z) => Route.First(leg => z <= leg.untilZ).x;
 
     // a careful finger: across the track in about half a second
-    const float FingerStep = 15f;
+    internal const float FingerStep = 15f;
 
     [Theory]
     [InlineData(1)]

@@ -43,16 +43,33 @@ sealed class LevelRun : IDisposable
     /// <summary>Errors and warnings logged while the level ran: a level plays without any.</summary>
     public List<string> Problems { get; } = new();
 
-    LevelRun(int catalogueIndex, float frameTime, int seed, string probeUrl = Offline)
+    /// <summary>The run's trace lines, when it was opened with one (<c>trace: true</c>): what the app's <c>--trace</c> prints.</summary>
+    public List<string>? TraceLines { get; }
+    readonly Action<string>? traceListener;
+
+    /// <summary>Every pointer event the run sent, in order: the run's input in the app's <c>--input</c> terms.</summary>
+    public List<PointerEvent> Sent { get; } = new();
+    public int Seed { get; }
+    public int CatalogueNumber { get; }
+
+    LevelRun(int catalogueIndex, float frameTime, int seed, string probeUrl = Offline, bool trace = false)
     {
         dataDir = Directory.CreateTempSubdirectory("level-test-").FullName;
+        (Seed, CatalogueNumber) = (seed, catalogueIndex + 1);
+        if (trace)
+        {
+            var lines = TraceLines = new List<string>();
+            traceListener = lines.Add;
+            Engine.Hosting.Trace.AddListener(traceListener);
+        }
         sink = e =>
         {
             if (e.Level >= Engine.Diagnostics.LogLevel.Warning) lock (Problems) Problems.Add($"{e.ObjectPath}: {e.Message}");
         };
         Engine.Diagnostics.Log.AddSink(sink);
         Rng.Seed(seed);
-        var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = probeUrl };
+        // on the fixed clock as the app's headless and replayed runs are, so a replay of this input plays the same game
+        var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = probeUrl, Trace = trace, FixedClock = true };
         Platform = new HeadlessPlatform(frameTime);
         Host = GameSetup.CreateHost(Platform, Library(), options);
         Engine.Services.Haptics.Device = Haptics;
@@ -72,8 +89,8 @@ sealed class LevelRun : IDisposable
         new(CatalogueIndex(levelName), frameTime, 7, probeUrl);
 
     /// <summary>A level by its object name under Levels, wherever the catalogue puts it.</summary>
-    public static LevelRun Open(string levelName, float frameTime = 1f / 30f, int seed = 7) =>
-        new(CatalogueIndex(levelName), frameTime, seed);
+    public static LevelRun Open(string levelName, float frameTime = 1f / 30f, int seed = 7, bool trace = false) =>
+        new(CatalogueIndex(levelName), frameTime, seed, trace: trace);
 
     static readonly Lazy<string[]> catalogue = new(() =>
     {
@@ -146,7 +163,9 @@ sealed class LevelRun : IDisposable
     void Send(PointerAction action, Vector2 at)
     {
         pointer = at;
-        Platform.Schedule(new PointerEvent(Platform.Now + 1e-6, action, at.X / Platform.ScreenWidth, at.Y / Platform.ScreenHeight));
+        var e = new PointerEvent(Platform.Now + 1e-6, action, at.X / Platform.ScreenWidth, at.Y / Platform.ScreenHeight);
+        Sent.Add(e);
+        Platform.Schedule(e);
     }
 
     public void Press(Vector2 at)
@@ -257,6 +276,7 @@ sealed class LevelRun : IDisposable
 
     public void Dispose()
     {
+        if (traceListener is not null) Engine.Hosting.Trace.RemoveListener(traceListener);
         Engine.Diagnostics.Log.RemoveSink(sink);
         Host.Dispose();
         try { Directory.Delete(dataDir, recursive: true); }

@@ -17,7 +17,7 @@ public class MeteorGuardTests
     /// One frame of a player's hand: the finger stays down and heads for the lowest meteor in
     /// view, no faster than a finger sweeps across the screen in about two thirds of a second.
     /// </summary>
-    static void Guard(LevelRun run)
+    internal static void Guard(LevelRun run)
     {
         const float MaxStep = 24f, Hold = 1.8f;
         var lowest = Meteors().Where(m => m.Transform.Position.Y is > 1.2f and < 13.5f)

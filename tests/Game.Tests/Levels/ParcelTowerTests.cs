@@ -19,7 +19,7 @@ public class ParcelTowerTests
     /// a falling bomb may come down on. It heads for the nearest parcel it can reach that way,
     /// holding the finger a little ahead of the cart along the planned way.
     /// </summary>
-    sealed class Driver
+    internal sealed class Driver
     {
         const float Cell = 0.25f, Reach = 0.75f, Ahead = 1.6f, Still = 0.6f;
         const int Nx = (int)((Right - Left) / Cell) + 1, Nz = (int)((Forward - Back) / Cell) + 1;
