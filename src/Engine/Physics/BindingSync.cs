@@ -6,7 +6,8 @@ namespace Engine.Physics;
 /// Moves the simulation to match the scene before a step or a query (transforms moved by code,
 /// tweens or late hooks; changed fields), and the scene to match the simulation after a step.
 /// Transform versions and the synced copies on the components tell what changed, so a resting
-/// object costs one check.
+/// object costs one check, and a body that cannot touch anything (dormant) costs one read of its
+/// kinematic flag.
 /// </summary>
 internal sealed class BindingSync(PhysicsWorld physics)
 {
@@ -27,9 +28,16 @@ internal sealed class BindingSync(PhysicsWorld physics)
                 if (jb.Tag is BodyBinding awake) awake.AwakeStamp = stamp;
         int slice = stamp % Slices;
 
+        // a part made dynamic is the one change that matters to a body that touches nothing
+        var dormant = physics.DormantBodies;
+        for (int i = dormant.Count - 1; i >= 0; i--)
+            if (!dormant[i].Component!.isKinematic) physics.Rouse(dormant[i]);
+
+        // backwards: a body that goes dormant is swap-removed on the way
         var bodies = physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = bodies.Count - 1; i >= 0; i--)
         {
+            if (i >= bodies.Count) continue;
             var b = bodies[i];
             var t = b.Transform!;
             bool moved = t.Version != b.SyncedVersion;
@@ -45,6 +53,7 @@ internal sealed class BindingSync(PhysicsWorld physics)
                 var cb = own[k];
                 if (cb.Transform == t && (cb.SyncedVersion != t.Version || !cb.Collider.FieldsInSync())) SyncCollider(cb);
             }
+            if (forStep && b.CanGoDormant) physics.MakeDormant(b);
         }
         if (forStep)
         {
@@ -52,6 +61,7 @@ internal sealed class BindingSync(PhysicsWorld physics)
             foreach (var b in requests)
             {
                 b.Requested = false;
+                physics.Rouse(b);
                 if (!b.Component!.SettingsInSync(dt)) ApplySettings(b, dt);
                 b.ApplyForces(dt);
                 if (b.Component.movePending) b.BeginMove(dt);

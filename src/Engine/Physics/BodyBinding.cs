@@ -31,6 +31,14 @@ internal sealed class BodyBinding
     public int Depth;
     /// <summary>The bodies joined to this one, directly or not, that it does not collide with.</summary>
     public JointGroup? Group;
+    /// <summary>The joints holding this body, made when the first one takes hold.</summary>
+    public List<JointLink>? Links;
+    /// <summary>
+    /// Kinematic without a collider (a ragdoll's part until it is switched on): it cannot touch
+    /// anything, so no step looks at it and its simulation body sleeps where it was last posed.
+    /// Its pose is read from the transform until <see cref="PhysicsWorld.Rouse"/> hands it over.
+    /// </summary>
+    public bool Dormant;
 
     /// <summary>Farthest a kinematic body's transform may jump in one step and still travel there rather than teleport.</summary>
     const float MaxTransformMove = 1f;
@@ -83,6 +91,7 @@ internal sealed class BodyBinding
         Index = -1;
         AwakeStamp = 0;
         Requested = false;
+        Dormant = false;
         MotionChanged = false;
         Group = null;
         moveTarget = null;
@@ -96,20 +105,59 @@ internal sealed class BodyBinding
         Synced(Component!);
     }
 
-    public Vector3 Position => Body.Position;
-    public Quaternion Rotation => Body.Orientation;
+    public Vector3 Position => Dormant ? Transform!.Position : Body.Position;
+    public Quaternion Rotation => Dormant ? Transform!.Rotation : Body.Orientation;
     public bool IsSleeping => !IsStatic && !Body.IsActive;
 
     public Vector3 Velocity
     {
         get => IsStatic ? Vector3.Zero : Body.Velocity;
-        set { if (!IsStatic) Body.Velocity = Mask(value, Component!.syncedConstraints, true); }
+        set
+        {
+            if (IsStatic) return;
+            // a kinematic body given a speed moves its transform: it stands where the transform does first
+            if (Dormant && value != Vector3.Zero) World.Rouse(this);
+            Body.Velocity = Mask(value, Component!.syncedConstraints, true);
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => IsStatic ? Vector3.Zero : Body.AngularVelocity;
-        set { if (!IsStatic) Body.AngularVelocity = Mask(value, Component!.syncedConstraints, false); }
+        set
+        {
+            if (IsStatic) return;
+            if (Dormant && value != Vector3.Zero) World.Rouse(this);
+            Body.AngularVelocity = Mask(value, Component!.syncedConstraints, false);
+        }
+    }
+
+    /// <summary>Nothing can touch it nor would it move anything: see <see cref="Dormant"/>.</summary>
+    public bool CanGoDormant =>
+        Component is { syncedKinematic: true } && Colliders.Count == 0 && !Requested && moving == MoveKind.None
+        && moveTarget is null && rotateTarget is null && !HasVelocity && !JoinedToMover();
+
+    // a part hanging on a moving body is read by the solver, so it must stand where its transform is
+    bool JoinedToMover()
+    {
+        if (Links is not { } links) return false;
+        foreach (var l in links)
+        {
+            var other = l.Own == this ? l.Other : l.Own;
+            if (other is not null && !other.IsKinematic) return true;
+        }
+        return false;
+    }
+
+    /// <summary>This body moves now: the parts joined to it must stand where their transforms are.</summary>
+    void RouseJoined()
+    {
+        if (Links is not { } links) return;
+        foreach (var l in links)
+        {
+            var other = l.Own == this ? l.Other : l.Own;
+            if (other is { Dormant: true }) World.Rouse(other);
+        }
     }
 
     /// <summary>Writes the component's settings that changed since the last sync.</summary>
@@ -126,6 +174,7 @@ internal sealed class BodyBinding
             c.massDirty = true;
             // the simulation may drop this body's arbiters without telling
             MotionChanged = true;
+            if (!c.isKinematic) RouseJoined();
         }
         if (c.mass != c.syncedMass || c.massDirty)
         {

@@ -27,6 +27,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // attached bodies and colliders; each knows its index for swap removal
     internal readonly List<BodyBinding> Bodies = new();
+    /// <summary>Bodies that cannot touch anything (<see cref="BodyBinding.Dormant"/>); the steps pass them by.</summary>
+    internal readonly List<BodyBinding> DormantBodies = new();
     internal readonly List<ColliderBinding> BodyColliders = new();
     /// <summary>The colliders of bodies that sit on another object than their body (they move on their own).</summary>
     internal readonly List<ColliderBinding> ChildColliders = new();
@@ -129,7 +131,9 @@ public sealed class PhysicsWorld : IDisposable
     internal bool IsDisposed => disposed;
     public int TriggerContactCount => triggers.Count;
     public int CollisionContactCount => collisions.Count;
-    public int BodyCount => Bodies.Count;
+    public int BodyCount => Bodies.Count + DormantBodies.Count;
+    /// <summary>Bodies the steps pass by: kinematic ones without a collider.</summary>
+    public int DormantBodyCount => DormantBodies.Count;
     public int ColliderCount => BodyColliders.Count + StaticColliders.Count;
     public int JointCount => Joints.ConnectedCount;
     /// <summary>Pairs of overlapping boxes the broad phase keeps.</summary>
@@ -253,8 +257,7 @@ public sealed class PhysicsWorld : IDisposable
             created.EndCollide += collisions.OnEnd;
         }
         var body = b.Body;
-        b.Index = Bodies.Count;
-        Bodies.Add(b);
+        AddBody(Bodies, b);
         rb.binding = b;
         // what was asked before the body existed
         if (rb.hasPendingForces || rb.movePending || rb.wakeRequested || rb.sleepRequested) b.Request();
@@ -299,6 +302,8 @@ public sealed class PhysicsWorld : IDisposable
         ColliderBinding b;
         if (rb?.binding is { } body)
         {
+            // the shape goes where the body is: where its transform stands now
+            Rouse(body);
             if (c.parked is { } old)
             {
                 c.parked = null;
@@ -382,12 +387,52 @@ public sealed class PhysicsWorld : IDisposable
             rb.parked = b;
         }
         else Forget(b);
-        int index = b.Index;
-        Bodies[index] = Bodies[^1];
-        Bodies[index].Index = index;
-        Bodies.RemoveAt(Bodies.Count - 1);
-        b.Index = -1;
+        RemoveBody(b.Dormant ? DormantBodies : Bodies, b);
+        b.Dormant = false;
         Requests.Remove(b);
+    }
+
+    static void RemoveBody(List<BodyBinding> list, BodyBinding b)
+    {
+        int index = b.Index;
+        list[index] = list[^1];
+        list[index].Index = index;
+        list.RemoveAt(list.Count - 1);
+        b.Index = -1;
+    }
+
+    static void AddBody(List<BodyBinding> list, BodyBinding b)
+    {
+        b.Index = list.Count;
+        list.Add(b);
+    }
+
+    /// <summary>Out of the steps until it can touch something (see <see cref="BodyBinding.Dormant"/>).</summary>
+    internal void MakeDormant(BodyBinding b)
+    {
+        RemoveBody(Bodies, b);
+        AddBody(DormantBodies, b);
+        b.Dormant = true;
+        b.Body.SetActivationState(false);
+    }
+
+    /// <summary>
+    /// Back into the steps, its simulation body placed where its transform stands (a ragdoll
+    /// switched on starts from the pose it was shown in); nothing when it is not dormant.
+    /// </summary>
+    internal void Rouse(BodyBinding b)
+    {
+        if (!b.Dormant) return;
+        RemoveBody(DormantBodies, b);
+        AddBody(Bodies, b);
+        b.Dormant = false;
+        var t = b.Transform!;
+        b.SyncedVersion = t.Version;
+        b.Body.Position = t.Position;
+        b.Body.Orientation = t.Rotation;
+        b.Body.SetActivationState(true);
+        // looked at in this step's sync even if the simulation does not list it awake yet
+        b.AwakeStamp = StepStamp;
     }
 
     void DropConstraints(Jitter2.Dynamics.RigidBody body)
@@ -546,6 +591,8 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var b in BodyColliders) { b.Attached = false; b.Collider.binding = null; }
         foreach (var b in StaticColliders) { b.Attached = false; b.Collider.binding = null; }
         foreach (var b in Bodies) b.Component!.binding = null;
+        foreach (var b in DormantBodies) b.Component!.binding = null;
+        DormantBodies.Clear();
         BodyColliders.Clear();
         ChildColliders.Clear();
         StaticColliders.Clear();

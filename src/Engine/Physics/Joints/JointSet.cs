@@ -78,6 +78,9 @@ internal sealed class JointSet
             other = b;
         }
 
+        // the constraints are made from where the bodies stand: where their transforms are
+        physics.Rouse(own);
+        if (other is not null) physics.Rouse(other);
         made.Clear();
         var pivot = j.WorldAnchor;
         try
@@ -103,6 +106,8 @@ internal sealed class JointSet
             other.Body.SetActivationState(true);
         }
         links.Add(link);
+        (own.Links ??= new List<JointLink>(2)).Add(link);
+        if (other is not null) (other.Links ??= new List<JointLink>(2)).Add(link);
         j.link = link;
         return true;
     }
@@ -115,6 +120,8 @@ internal sealed class JointSet
             foreach (var c in l.Constraints)
                 if (c.IsValid) physics.Jitter.Remove(c);
         links.Remove(l);
+        l.Own.Links?.Remove(l);
+        l.Other?.Links?.Remove(l);
         if (l.Other is not null && !l.Joint.enableCollision) JointContacts.Split(l.Own, links);
         var j = l.Joint;
         if (j.link == l) j.link = null;
@@ -131,6 +138,8 @@ internal sealed class JointSet
     {
         foreach (var l in links)
         {
+            l.Own.Links?.Clear();
+            l.Other?.Links?.Clear();
             l.Holding = false;
             if (l.Joint.link == l) l.Joint.link = null;
         }
