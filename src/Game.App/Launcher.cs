@@ -76,6 +76,7 @@ public static class Launcher
         };
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 
+        SettingsStore.WarmUpAhead();
         StartupPhases.Mark("setup-ms");
         var library = GameSetup.OpenContent(setup, out var errors);
         StartupPhases.Mark("content-ms");

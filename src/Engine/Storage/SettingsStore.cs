@@ -33,6 +33,8 @@ public static class SettingsStore
     public static string? FilePath => Current.FilePath;
 
     public static void Open(string dataDir) => Current.Open(dataDir);
+    /// <summary>Readies SQLite on a worker thread while the launch does other work; opening stays where it was.</summary>
+    public static void WarmUpAhead() => SqliteFiles.WarmUpAhead();
     public static void KeepInMemory() => Current.KeepInMemory();
     public static void Close() => Current.Close();
     public static void FlushFrame() => Current.FlushFrame();
