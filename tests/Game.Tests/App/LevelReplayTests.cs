@@ -43,34 +43,69 @@ public class LevelReplayTests
         }
     }
 
+    /// <summary>A level test's winning play, saved as a replay file, with the outcome and the trace it had and its last frame.</summary>
+    static (string file, string expected, string[] played, long last) SavedWin(string level, int seed)
+    {
+        var file = Path.Combine(AppRun.FreshDataDir(), "play.jsonl");
+        using var run = LevelRun.Open(level, FrameTime(level), seed, trace: true);
+        run.StartPlaying();
+        Play(level, run);
+        Assert.Equal(GameState.Win, run.State);
+        // the result screen and what it pays out
+        run.Seconds(3f);
+        var expected = ReplayKit.Save(run, file);
+        Assert.StartsWith("won, ", expected);
+        return (file, expected, run.TraceLines!.Select(AppRun.WithoutRealTime).ToArray(), run.Host.World.Clock.FrameCount);
+    }
+
+    /// <summary>The trace's lines up to <paramref name="last"/>: a replay runs on a little past the end of the play.</summary>
+    static IEnumerable<string> Until(string trace, long last) =>
+        ReplayKit.Lines(AppRun.WithoutRealTime(trace)).Where(l => FrameOf(l) <= last);
+
     [Theory]
     [MemberData(nameof(Plays))]
     public void A_level_tests_winning_play_replays_through_the_command_line_to_the_same_end_and_trace(string level, int seed)
     {
-        var file = Path.Combine(AppRun.FreshDataDir(), "play.jsonl");
-        string expected;
-        string[] played;
-        long last;
-        using (var run = LevelRun.Open(level, FrameTime(level), seed, trace: true))
-        {
-            run.StartPlaying();
-            Play(level, run);
-            Assert.Equal(GameState.Win, run.State);
-            // the result screen and what it pays out
-            run.Seconds(3f);
-            expected = ReplayKit.Save(run, file);
-            played = run.TraceLines!.ToArray();
-            last = run.Host.World.Clock.FrameCount;
-        }
-        Assert.StartsWith("won, ", expected);
+        var (file, expected, played, last) = SavedWin(level, seed);
 
         var (exit, trace, errors) = ReplayKit.Play(file);
         Assert.True(exit == 0, errors);
         Assert.Equal(expected, ReplayKit.Header(file).expected);
         Assert.Equal(expected, ReplayKit.Outcome(trace));
-        // the replay runs on a little past the end of the play: the same lines up to there
-        var replayed = ReplayKit.Lines(AppRun.WithoutRealTime(trace)).Where(l => FrameOf(l) <= last);
-        Assert.Equal(played.Select(AppRun.WithoutRealTime), replayed);
+        Assert.Equal(played, Until(trace, last));
+    }
+
+    [Fact]
+    public void Online_or_offline_the_same_play_gives_the_same_game()
+    {
+        var (file, expected, played, last) = SavedWin("Meteor Guard", 7);
+        using var probe = new Game.Tests.Shell.ProbeServer();
+        var (args, _) = ReplayKit.Header(file);
+        args[Array.IndexOf(args, "--probe-url") + 1] = probe.Url;
+        var (exit, trace, errors) = AppRun.Cli(args.Concat(new[] { "--headless", "--trace", "--data-dir", AppRun.FreshDataDir() }).ToArray());
+        Assert.True(exit == 0, errors);
+
+        Assert.True(probe.Requests >= 1);
+        Assert.Equal(expected, ReplayKit.Outcome(trace));
+        // only the no-internet dialog tells the two apart
+        static bool Dialog(string line) => line.Contains("\"screen\":\"noInternet\"", StringComparison.Ordinal);
+        Assert.Contains(played, Dialog);
+        Assert.Equal(played.Where(l => !Dialog(l)), Until(trace, last));
+    }
+
+    [WindowFact]
+    public void A_level_tests_play_replayed_in_the_window_gives_the_headless_trace()
+    {
+        var (file, _, played, _) = SavedWin("Meteor Guard", 7);
+        // a quarter of a minute in the window: the first meteors stopped, the first to get through
+        const long Frames = 450;
+        var (args, _) = ReplayKit.Header(file);
+        args[Array.IndexOf(args, "--frames") + 1] = Frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (exit, trace, errors) = AppRun.Cli(args.Concat(new[] { "--trace", "--data-dir", AppRun.FreshDataDir() }).ToArray());
+        Assert.True(exit == 0, errors);
+        var window = Until(trace, Frames).ToArray();
+        Assert.Contains(window, l => l.Contains("Blockedblockedcounter", StringComparison.Ordinal));
+        Assert.Equal(played.Where(l => FrameOf(l) <= Frames), window);
     }
 
     static long FrameOf(string line)
