@@ -61,6 +61,9 @@ public class ConnectivityTests : IDisposable
     public ConnectivityTests()
     {
         game = ShellGame.Fixture(probe: server.Url);
+        // as headless runs of the app do: an answer lands a set number of frames after its probe,
+        // however slowly the machine serves it, so the rhythm is counted in game time alone
+        Network.FixedLatencyFrames = Game.Boot.GameSetup.FixedNetworkFrames;
         game.Frames(1);
         dialog = new SceneObject("Dialog");
         checking = new SceneObject("Checking");
@@ -74,6 +77,7 @@ public class ConnectivityTests : IDisposable
     public void Dispose()
     {
         Network.ReachabilitySource = null;
+        Network.FixedLatencyFrames = null;
         game.Dispose();
         server.Dispose();
     }
@@ -86,7 +90,7 @@ public class ConnectivityTests : IDisposable
         check.NoInternetBg = offline;
     }
 
-    /// <summary>Frames at the fixed clock, letting the request threads run in between.</summary>
+    /// <summary>Frames at the fixed clock until the condition holds or the game time is up.</summary>
     bool RunUntil(Func<bool> condition, double gameSeconds)
     {
         double end = game.Now + gameSeconds;
@@ -95,7 +99,6 @@ public class ConnectivityTests : IDisposable
         {
             if (game.Now > end || DateTime.UtcNow > guard) return false;
             game.Frames(1);
-            Thread.Sleep(1);
         }
         return true;
     }
