@@ -16,6 +16,7 @@ public class LevelReplayTests
         { "Meteor Guard", 7 },
         { "Parcel Tower", 11 },
         { LevelRun.CrowdRunner, 2 },
+        { "Laser Chase", 3 },
     };
 
     static float FrameTime(string level) => level == LevelRun.CrowdRunner ? 1f / 60f : 1f / 30f;
@@ -38,6 +39,9 @@ public class LevelReplayTests
                 float perPixel = run.Get<playerC>("Runner").speed / 1000f;
                 while (run.State == GameState.Play && run.Now - started < 60)
                     run.SteerToward(side, CrowdRunnerTests.LaneAt(runner.Position.Z), perPixel, CrowdRunnerTests.FingerStep);
+                break;
+            case "Laser Chase":
+                LaserChaseTests.KiteIntoTheYard(run, 65f, () => { });
                 break;
             default: throw new ArgumentOutOfRangeException(nameof(level), level, "no player for this level");
         }

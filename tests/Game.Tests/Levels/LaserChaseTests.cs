@@ -25,7 +25,7 @@ public class LaserChaseTests
     /// each frame: the way that keeps the chasers farthest off for the next moment, keeping to the
     /// way it runs, and drawn towards the turret's yard, so the horde follows it past the beam.
     /// </summary>
-    static void KiteIntoTheYard(LevelRun run, float seconds, Action eachFrame)
+    internal static void KiteIntoTheYard(LevelRun run, float seconds, Action eachFrame)
     {
         var hero = run.Find("Hero").Transform;
         var heading = Vector3.UnitZ;

@@ -67,11 +67,13 @@ sealed class LevelRun : IDisposable
             if (e.Level >= Engine.Diagnostics.LogLevel.Warning) lock (Problems) Problems.Add($"{e.ObjectPath}: {e.Message}");
         };
         Engine.Diagnostics.Log.AddSink(sink);
+        // content is read before the seed, as the app reads it, so nothing it may draw moves the game's draws
+        var library = Library();
         Rng.Seed(seed);
         // on the fixed clock as the app's headless and replayed runs are, so a replay of this input plays the same game
         var options = new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = dataDir, ProbeUrl = probeUrl, Trace = trace, FixedClock = true };
         Platform = new HeadlessPlatform(frameTime);
-        Host = GameSetup.CreateHost(Platform, Library(), options);
+        Host = GameSetup.CreateHost(Platform, library, options);
         Engine.Services.Haptics.Device = Haptics;
         SettingsStore.SetInt(UiManager.LvlName, catalogueIndex);
         SettingsStore.SetInt(UiManager.LvlDisplay, catalogueIndex + 1);
