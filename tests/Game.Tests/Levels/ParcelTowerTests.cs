@@ -165,6 +165,33 @@ public class ParcelTowerTests
         }
     }
 
+    /// <summary>
+    /// Once the view has settled on the result, the whole tower, full or not, and the sign over it
+    /// show below the result title, and every corner of the yard is still on screen.
+    /// </summary>
+    static void AssertTowerInSight(LevelRun run, string screen)
+    {
+        run.Seconds(1.5f);
+        var title = SceneObject.Find(screen)!.Transform.Find("Subtitle")!.SceneObject.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+        var board = run.Find("Tower/Sign/Board").Transform;
+        var top = run.Find("Tower/Places/T10").Transform.Position + new Vector3(0f, 0.3f, 0f);
+        foreach (var (what, at) in new[]
+        {
+            ("the sign's top left", board.TransformPoint(new Vector3(-0.5f, 0.5f, 0f))),
+            ("the sign's top right", board.TransformPoint(new Vector3(0.5f, 0.5f, 0f))),
+            ("the tower's top", top),
+        })
+        {
+            var p = run.ScreenOf(at);
+            Assert.True(p.Y < title.Y, $"{what} is at {p.Y:0} px, under the result title from {title.Y:0} px up");
+        }
+        foreach (var corner in new[] { new Vector3(-3.55f, 0f, -1.2f), new Vector3(3.55f, 0f, -1.2f), new Vector3(-3.55f, 0f, 10.6f), new Vector3(3.55f, 0f, 10.6f) })
+        {
+            var p = run.ScreenOf(corner);
+            Assert.True(p.X >= 0 && p.X <= run.Platform.ScreenWidth && p.Y >= 0 && p.Y <= run.Platform.ScreenHeight, $"the yard's corner {corner} is off screen at {p}");
+        }
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(11)]
@@ -197,6 +224,7 @@ public class ParcelTowerTests
         Assert.False(run.Find("Timers").ActiveSelf);
         Assert.True(run.Buzzes(15) >= 10, $"{run.Buzzes(15)} ticks for {stacked.counter} parcels stacked");
         Assert.Equal(3 - lives.counter + 1, run.Buzzes(25));   // every knock, and the win
+        AssertTowerInSight(run, "Success Screen");
     }
 
     [Fact]
@@ -226,5 +254,6 @@ public class ParcelTowerTests
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Timers").ActiveSelf);
         Assert.Equal(3 + 1, run.Buzzes(25));                   // every knock, and the loss
+        AssertTowerInSight(run, "Game Over Screen");
     }
 }
