@@ -53,6 +53,12 @@ public class MoleSmashTests
         return helmets;
     }
 
+    static Engine.Math.Rect Rect(SceneObject ui) => ui.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+
+    /// <summary><paramref name="upper"/> sits wholly over <paramref name="lower"/> on screen, with a few pixels of room between them.</summary>
+    static void AssertApart(Engine.Math.Rect upper, Engine.Math.Rect lower, string what) =>
+        Assert.True(upper.Y >= lower.YMax + 4f, $"{what}: {upper.Y - lower.YMax:0} px of room between {upper} and {lower} under it");
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -87,6 +93,10 @@ public class MoleSmashTests
         Assert.InRange(mallet.Z, 0.4f, 5.8f);
         Assert.Equal(0f, mallet.Y, 3);
         Assert.Equal(1, run.Buzzes(25));                  // the win
+        // once the title has popped in, the counters stay clear of it
+        run.Seconds(1.5f);
+        var banner = Rect(SceneObject.Find("Success Screen")!.Transform.Find("Banner")!.SceneObject);
+        foreach (var counter in new[] { "Hud/Whacked", "Hud/Day", "Hud/Hearts" }) AssertApart(Rect(run.Find(counter)), banner, counter);
     }
 
     [Fact]
@@ -124,6 +134,7 @@ public class MoleSmashTests
         Assert.False(run.Find("Hud/Back").ActiveSelf);
         run.StartPlaying();
         run.Seconds(1f);
+        AssertApart(Rect(run.Find("Hud/Back")), Rect(run.Find("Hud/Hearts")), "the back button over the hearts");
         run.TapOn(run.Find("Hud/Back"));
         run.Frames(3);
 
