@@ -8,6 +8,8 @@ namespace Engine.Desktop;
 public sealed record DrawBenchResult(double MedianDrawMilliseconds, double MedianFrameMilliseconds, int Instances, int Particles, int UiItems, int Frames)
 {
     public double P95FrameMilliseconds { get; init; }
+    /// <summary>Process CPU time per measured frame, all threads (the software renderer's too): steadier than wall time on a busy machine.</summary>
+    public double CpuMillisecondsPerFrame { get; init; }
 }
 
 /// <summary>
@@ -56,6 +58,7 @@ public static class DesktopBench
             beforeFrame?.Invoke();
             host.Frame();
         }, WarmupFrames);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             if (beforeFrame is not null && !beforeFrame()) break;
@@ -65,10 +68,12 @@ public static class DesktopBench
             frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             draw.Add(platform.LastRenderMilliseconds);
         }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         if (frame.Count == 0) throw new InvalidOperationException("the scene ended before a frame could be measured");
         return new DrawBenchResult(draw.Median, frame.Median, platform.LastInstancesDrawn, platform.LastParticlesDrawn, platform.LastUiItemsDrawn, frame.Count)
         {
             P95FrameMilliseconds = frame.Percentile(95),
+            CpuMillisecondsPerFrame = cpu.TotalMilliseconds / frame.Count,
         };
     }
 }

@@ -53,8 +53,8 @@ public static class Benches
                 if (Engine.Desktop.DisplayCheck.WhyNoDisplay() is { } noWindow) return CommandLine.Fail(noWindow);
                 if (options.BenchArgument < 1) return CommandLine.Fail("--bench draw-level takes a level number from 1");
                 var (played, scene) = BenchScenes.DrawLevelBenchRun.Run(options.ContentDir, options.BenchArgument, options.Screenshot);
-                Console.WriteLine($"frame-ms={Format(played.MedianFrameMilliseconds)} p95-ms={Format(played.P95FrameMilliseconds)} instances={played.Instances} " +
-                    $"draw-scene-frame-ms={Format(scene.MedianFrameMilliseconds)} draw-scene-p95-ms={Format(scene.P95FrameMilliseconds)}");
+                Console.WriteLine($"frame-ms={Format(played.MedianFrameMilliseconds)} p95-ms={Format(played.P95FrameMilliseconds)} cpu-ms={Format(played.CpuMillisecondsPerFrame)} instances={played.Instances} " +
+                    $"draw-scene-frame-ms={Format(scene.MedianFrameMilliseconds)} draw-scene-p95-ms={Format(scene.P95FrameMilliseconds)} draw-scene-cpu-ms={Format(scene.CpuMillisecondsPerFrame)}");
                 return 0;
             }
             case "startup":
