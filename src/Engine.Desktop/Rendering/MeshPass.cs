@@ -9,7 +9,7 @@ namespace Engine.Desktop.Rendering;
 /// Gathers the frame's mesh copies into instanced draws: opaque copies grouped by mesh and
 /// texture (colours travel per copy, so many materials share one draw), shadow casters the
 /// same way, and transparent copies one by one, far to near, merged where neighbours match.
-/// Copies small on screen draw their mesh's low-detail form, small copies of a mesh drawn
+/// Copies small on screen draw their mesh's coarser forms, small copies of a mesh drawn
 /// many times over (a crowd) lay blob shadows instead of casting in the shadow pass, and very
 /// big copies (the ground) are drawn last, behind what stands on them (<see cref="DetailPolicy"/>).
 /// </summary>
@@ -104,9 +104,8 @@ internal sealed class MeshPass
             var material = batch.Material;
             var group = GroupFor(batch.Mesh, material?.MainTexture);
             if (group.Gpu is null) continue;
-            var low = batch.Mesh.LowDetail;
-            var lowGroup = low == batch.Mesh ? group : GroupFor(low, material?.MainTexture);
-            if (lowGroup.Gpu is null) lowGroup = group;
+            var lowGroup = DetailGroup(batch.Mesh, DetailLevel.Low, material?.MainTexture, group);
+            var lowestGroup = DetailGroup(batch.Mesh, DetailLevel.Lowest, material?.MainTexture, lowGroup);
             bool transparent = material is { IsTransparent: true };
             var renderers = batch.Renderers;
             for (int i = 0; i < renderers.Count; i++)
@@ -123,7 +122,12 @@ internal sealed class MeshPass
                 if (blob) Blob(r, batch.Mesh, model, radius, depth);
                 else if (casts) AddCaster(group, data);
                 if (!visible) continue;
-                var drawn = DetailPolicy.DrawsLowDetail(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)) ? lowGroup : group;
+                var drawn = DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)) switch
+                {
+                    DetailLevel.Lowest => lowestGroup,
+                    DetailLevel.Low => lowGroup,
+                    _ => group,
+                };
                 if (transparent) AddTransparent(drawn, data, material!.surface, r.sortingOrder, depth);
                 else Add(drawn, data, DetailPolicy.DrawsLast(radius) ? LastDepth : depth);
             }
@@ -163,6 +167,15 @@ internal sealed class MeshPass
         float width = 2f * DetailPolicy.Footprint(mesh, model) * DetailPolicy.BlobWidth;
         var m = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(at.X, ground + 0.015f, at.Z);
         AddTransparent(blob, Instance(m, DetailPolicy.BlobMaterial, Color.White, false), SurfaceMode.Transparent, -1, depth);
+    }
+
+    // the group of a mesh's coarser form, or the finer one's when the mesh has no such form or it is not on the GPU yet
+    Group DetailGroup(EngineMesh mesh, DetailLevel level, Texture? texture, Group finer)
+    {
+        var form = mesh.AtDetail(level);
+        if (form == finer.Mesh) return finer;
+        var g = GroupFor(form, texture);
+        return g.Gpu is null ? finer : g;
     }
 
     Group GroupFor(EngineMesh mesh, Texture? texture)

@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// How crowds and repeated props are drawn cheaply: a copy smaller on screen than
-/// <see cref="LowDetailBelowPixels"/> draws its mesh's low-detail form, and small copies of a
+/// <see cref="LowDetailBelowPixels"/> draws its mesh's low-detail form, one smaller than
+/// <see cref="LowestDetailBelowPixels"/> its lowest-detail form, and small copies of a
 /// mesh drawn many times over lay a blob shadow on the ground under them instead of going
 /// through the full shadow pass. Everything else is drawn in full.
 /// </summary>
@@ -13,6 +14,8 @@ public static class DetailPolicy
 {
     /// <summary>Copies whose bounding sphere spans fewer pixels than this across draw their low-detail mesh.</summary>
     public const float LowDetailBelowPixels = 64f;
+    /// <summary>Copies whose bounding sphere spans fewer pixels than this across draw their lowest-detail mesh.</summary>
+    public const float LowestDetailBelowPixels = 40f;
     /// <summary>A mesh and material drawn at least this many times over counts as repeated.</summary>
     public const int BlobShadowFromCopies = 24;
     /// <summary>Repeated copies up to this radius (world units) get a blob shadow.</summary>
@@ -55,7 +58,8 @@ public static class DetailPolicy
         return perspective ? radius * scale / MathF.Max(depth, 1e-3f) : radius * scale;
     }
 
-    public static bool DrawsLowDetail(float pixels) => pixels < LowDetailBelowPixels;
+    public static DetailLevel LevelFor(float pixels) =>
+        pixels < LowestDetailBelowPixels ? DetailLevel.Lowest : pixels < LowDetailBelowPixels ? DetailLevel.Low : DetailLevel.Full;
 
     /// <summary>
     /// Whether a copy lays a blob shadow; such a copy also skips the shadow map where it is lit,

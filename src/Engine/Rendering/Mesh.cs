@@ -44,12 +44,20 @@ public sealed class Mesh : Asset
     public Bounds Bounds { get; }
 
     /// <summary>
-    /// The form to draw when a copy is small on screen: fewer facets for the round built-in
-    /// meshes, the mesh itself otherwise.
+    /// The form to draw at a level of detail: fewer facets for the round built-in meshes, the
+    /// mesh itself otherwise (and at <see cref="DetailLevel.Full"/>).
     /// </summary>
-    public Mesh LowDetail => lowDetail ??= Primitive is { } p && ReferenceEquals(this, PrimitiveMeshes.Get(p)) ? PrimitiveMeshes.LowDetail(p) : this;
+    public Mesh AtDetail(DetailLevel level) => level switch
+    {
+        DetailLevel.Low => lowDetail ??= BuiltIn is { } p ? PrimitiveMeshes.AtDetail(p, DetailLevel.Low) : this,
+        DetailLevel.Lowest => lowestDetail ??= BuiltIn is { } p ? PrimitiveMeshes.AtDetail(p, DetailLevel.Lowest) : this,
+        _ => this,
+    };
 
-    Mesh? lowDetail;
+    Mesh? lowDetail, lowestDetail;
+
+    // the shared full-detail built-in mesh this is, if it is one: coarser forms are their own
+    PrimitiveType? BuiltIn => Primitive is { } p && ReferenceEquals(this, PrimitiveMeshes.Get(p)) ? p : null;
 
     /// <summary>The shared built-in mesh of a primitive type.</summary>
     public static Mesh Of(PrimitiveType type) => PrimitiveMeshes.Get(type);

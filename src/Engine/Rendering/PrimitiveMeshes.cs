@@ -11,12 +11,14 @@ public static class PrimitiveMeshes
         new(() => Cylinder()), new(() => Plane()), new(() => Quad()),
     };
 
-    // the round ones again with few facets, for copies too small on screen to show more: eight
-    // sides keep the outline round, and caps of one ring are all a crowd member's head shows
-    static readonly Lazy<Mesh>[] lowDetail =
+    // the round ones again with fewer facets, by level of detail (low, then lowest), each row
+    // sphere, capsule, cylinder. Low: eight sides keep the outline round, and caps of one ring are
+    // all a crowd member's head shows. Lowest, for copies a few pixels across: a six-sided body
+    // with pointed caps and a head of eight faces still read as a little figure
+    static readonly Lazy<Mesh>[,] coarse =
     {
-        new(() => Cube()), new(() => Sphere(8, 4, "Sphere (low detail)")), new(() => Capsule(8, 1, "Capsule (low detail)")),
-        new(() => Cylinder(8, "Cylinder (low detail)")), new(() => Plane()), new(() => Quad()),
+        { new(() => Sphere(8, 4, "Sphere (low detail)")), new(() => Capsule(8, 1, "Capsule (low detail)")), new(() => Cylinder(8, "Cylinder (low detail)")) },
+        { new(() => Sphere(6, 3, "Sphere (lowest detail)")), new(() => Capsule(6, 1, "Capsule (lowest detail)")), new(() => Cylinder(6, "Cylinder (lowest detail)")) },
     };
 
     static readonly Lazy<Mesh> blob = new(() => Disc(8));
@@ -24,12 +26,12 @@ public static class PrimitiveMeshes
     public static Mesh Get(PrimitiveType type) =>
         (uint)type < (uint)cache.Length ? cache[(int)type].Value : throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive mesh");
 
-    /// <summary>The low-detail form of a built-in mesh; flat ones are their own.</summary>
-    public static Mesh LowDetail(PrimitiveType type) => type switch
+    /// <summary>A built-in mesh's form at a level of detail; flat ones are their own at every level.</summary>
+    public static Mesh AtDetail(PrimitiveType type, DetailLevel level)
     {
-        PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder => lowDetail[(int)type].Value,
-        _ => Get(type),
-    };
+        int round = type switch { PrimitiveType.Sphere => 0, PrimitiveType.Capsule => 1, PrimitiveType.Cylinder => 2, _ => -1 };
+        return round < 0 || level == DetailLevel.Full ? Get(type) : coarse[(int)level - 1, round].Value;
+    }
 
     /// <summary>A flat disc of diameter 1 facing up, for blob shadows.</summary>
     public static Mesh Blob => blob.Value;
