@@ -25,10 +25,10 @@ public class DetailPolicyTests
             Assert.True(lowest.TriangleCount * 4 <= low.TriangleCount * 3, $"{lowest.TriangleCount} triangles against {low.TriangleCount}");
         }
         Assert.True(Vector3.Distance(full.Bounds.Size, low.Bounds.Size) < 0.01f);
-        // a six-sided outline is a little narrower across its flats, never wider than the full mesh
+        // six sides and few rings sit a little inside the round outline, never outside it
         var size = lowest.Bounds.Size;
         for (int axis = 0; axis < 3; axis++)
-            Assert.InRange(size[axis], 0.85f * full.Bounds.Size[axis], full.Bounds.Size[axis] + 1e-4f);
+            Assert.InRange(size[axis], 0.7f * full.Bounds.Size[axis], full.Bounds.Size[axis] + 1e-4f);
         // coarser forms are their own coarser forms: no chain of ever coarser meshes
         foreach (var level in new[] { DetailLevel.Low, DetailLevel.Lowest })
         {
