@@ -104,7 +104,11 @@ internal sealed class BindingSync(PhysicsWorld physics)
         // a kinematic body of triggers moved a little by its transform travels there in the
         // step, so the simulation updates its broad phase once, in its own pass, instead of on
         // the spot; a solid one is placed, so it does not shove what it touches with that speed
-        if (!(stepDt > 0f && b.IsKinematic && b.OnlyTriggers && b.BeginTransformMove(pos, rot, stepDt)))
+        if (stepDt > 0f && b.IsKinematic)
+        {
+            if (!(b.OnlyTriggers && b.BeginTransformMove(pos, rot, stepDt))) b.PlaceForStep(pos, rot);
+        }
+        else
         {
             if ((Vector3)b.Body.Position != pos) b.Body.Position = pos;
             if ((Quaternion)b.Body.Orientation != rot) b.Body.Orientation = rot;

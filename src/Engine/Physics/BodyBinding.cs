@@ -296,6 +296,23 @@ internal sealed class BodyBinding
         return true;
     }
 
+    /// <summary>
+    /// Places a kinematic body for the coming step with its shapes refiled once: the pose
+    /// setters would refile them for the position and again for the rotation, and drop the
+    /// contacts the step is about to look at again.
+    /// </summary>
+    public void PlaceForStep(Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref Body.Data;
+        if ((Vector3)data.Position == position && (Quaternion)data.Orientation == rotation) return;
+        data.Position = position;
+        data.Orientation = rotation;
+        if (!Body.IsActive) Body.SetActivationState(true);
+        // refiled before the step, so it meets what it now overlaps in this step
+        var tree = World.Jitter.DynamicTree;
+        for (int i = 0; i < Colliders.Count; i++) tree.Update(Colliders[i].Shape);
+    }
+
     Vector3 AngularVelocityTo(Quaternion target, float dt)
     {
         var delta = target * Quaternion.Conjugate(Body.Orientation);
