@@ -253,7 +253,9 @@ public class ParcelTowerTests
         run.AssertGameOverScreen();
         Assert.All(new[] { "H1", "H2", "H3" }, h => Assert.False(run.Find($"Hud/Hearts/{h}/Icon").ActiveSelf));
         Assert.False(run.Find("Timers").ActiveSelf);
-        Assert.Equal(3 + 1, run.Buzzes(25));                   // every knock, and the loss
         AssertTowerInSight(run, "Game Over Screen");
+        // every knock, and the loss: the bumpers sway on, but knock no more once it is over
+        Assert.Equal(3 + 1, run.Buzzes(25));
+        Assert.Equal(0f, lives.counter);
     }
 }
