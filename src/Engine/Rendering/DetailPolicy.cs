@@ -15,7 +15,7 @@ public static class DetailPolicy
     /// <summary>Copies whose bounding sphere spans fewer pixels than this across draw their low-detail mesh.</summary>
     public const float LowDetailBelowPixels = 64f;
     /// <summary>Copies whose bounding sphere spans fewer pixels than this across draw their lowest-detail mesh.</summary>
-    public const float LowestDetailBelowPixels = 40f;
+    public const float LowestDetailBelowPixels = 56f;
     /// <summary>A mesh and material drawn at least this many times over counts as repeated.</summary>
     public const int BlobShadowFromCopies = 24;
     /// <summary>Repeated copies up to this radius (world units) get a blob shadow.</summary>

@@ -40,10 +40,10 @@ public class DetailPolicyTests
     [Theory]
     // a crowd member 0.3 units across, in front of a 60 degree camera, 960 pixels high
     [InlineData(0.3f, 20f, DetailLevel.Lowest)]
-    [InlineData(0.3f, 10f, DetailLevel.Low)]
+    [InlineData(0.3f, 8f, DetailLevel.Low)]
     [InlineData(0.3f, 2f, DetailLevel.Full)]
     [InlineData(3f, 20f, DetailLevel.Full)]
-    [InlineData(1f, 30f, DetailLevel.Low)]
+    [InlineData(1f, 27f, DetailLevel.Low)]
     public void Copies_draw_coarser_the_smaller_they_are_on_screen(float radius, float depth, DetailLevel level)
     {
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 540f / 960f, 0.3f, 1000f);
