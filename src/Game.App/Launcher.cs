@@ -17,6 +17,7 @@ public static class Launcher
 
     public static int Run(AppOptions options)
     {
+        GameSetup.PrepareContentTypes();
         List<PointerEvent>? script = null;
         if (options.InputFile is not null)
         {

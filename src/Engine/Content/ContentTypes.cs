@@ -77,6 +77,12 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>
+    /// Scans the registered assemblies on a worker thread, so the first compile finds the scan
+    /// done; asking before it is finished waits for it.
+    /// </summary>
+    public static void PrepareAhead() => System.Threading.Tasks.Task.Run(static () => _ = Current);
+
     public static IReadOnlyList<Type> ComponentTypes => Current.Components;
     public static IReadOnlyList<Type> AssetTypes => Current.Assets;
 

@@ -24,6 +24,13 @@ public static class GameSetup
         typesRegistered = true;
     }
 
+    /// <summary>Registers the content types and has them scanned on a worker thread while the launch goes on.</summary>
+    public static void PrepareContentTypes()
+    {
+        RegisterContentTypes();
+        ContentTypes.PrepareAhead();
+    }
+
     /// <summary>Opens a content build and validates its first scene; errors come back located.</summary>
     public static ContentLibrary OpenContent(GameSetupOptions options, out IReadOnlyList<ContentError> errors)
     {
