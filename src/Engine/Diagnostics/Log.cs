@@ -12,8 +12,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string? O
 /// <summary>The engine log. Sinks (console, trace, tests) subscribe; hooks pass their object for the path.</summary>
 public static class Log
 {
-    static readonly List<Action<LogEntry>> sinks = new();
+    // replaced whole on every change, so a line reads it without a lock or a copy
+    static Action<LogEntry>[] sinks = [];
     static readonly object gate = new();
+    static readonly LogLine echo = new();
 
     /// <summary>
     /// The object whose hook or routine is running; lines logged there without a context of
@@ -24,8 +26,19 @@ public static class Log
     /// <summary>Echo to stderr; the command line turns this off when it writes the trace to stdout.</summary>
     public static bool Console { get; set; } = true;
 
-    public static void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<LogEntry> sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(Action<LogEntry> sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(Action<LogEntry> sink)
+    {
+        lock (gate)
+        {
+            int i = Array.IndexOf(sinks, sink);
+            if (i >= 0) sinks = [.. sinks.AsSpan(0, i), .. sinks.AsSpan(i + 1)];
+        }
+    }
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
@@ -47,15 +60,16 @@ public static class Log
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the log's own echo to standard error")]
     static void Write(in LogEntry entry)
     {
-        var (level, message) = (entry.Level, entry.Message);
         if (Console)
         {
-            var prefix = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-            System.Console.Error.WriteLine(entry.ObjectPath is null ? $"[{prefix}] {message}" : $"[{prefix}] {entry.ObjectPath}: {message}");
+            lock (echo)
+            {
+                echo.Clear();
+                echo.AppendEntry(entry, indent: false);
+                System.Console.Error.WriteLine(echo.Text);
+            }
         }
-        Action<LogEntry>[] copy;
-        lock (gate) copy = sinks.ToArray();
-        foreach (var s in copy)
+        foreach (var s in Volatile.Read(ref sinks))
         {
             try { s(entry); } catch { /* a broken sink must not take the log down */ }
         }

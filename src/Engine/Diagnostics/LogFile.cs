@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Engine.Diagnostics;
@@ -15,6 +14,7 @@ public sealed class LogFile : IDisposable
     public const int Kept = 2;
 
     readonly object gate = new();
+    readonly LogLine line = new();
     readonly Action<LogEntry> sink;
     StreamWriter? writer;
     long length;
@@ -59,14 +59,16 @@ public sealed class LogFile : IDisposable
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the log file cannot speak through the log it is writing")]
     void Write(LogEntry e)
     {
-        var level = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        // one entry per line: the lines of a stack trace are indented under their entry
-        var message = e.Message.ReplaceLineEndings("\n    ");
-        var text = e.ObjectPath is null ? $"{stamp} [{level}] {message}\n" : $"{stamp} [{level}] {e.ObjectPath}: {message}\n";
         lock (gate)
         {
             if (writer is null) return;
+            line.Clear();
+            line.AppendStamp(DateTime.UtcNow);
+            line.Append(' ');
+            // one entry per line: the lines of a stack trace are indented under their entry
+            line.AppendEntry(e, indent: true);
+            line.Append('\n');
+            var text = line.Text;
             try
             {
                 if (length > 0 && length + text.Length > MaxBytes) Roll();

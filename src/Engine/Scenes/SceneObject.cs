@@ -59,7 +59,24 @@ public sealed class SceneObject
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>"Root/Child/Leaf", for log lines and references.</summary>
-    public string Path => Transform.Parent is null ? Name : Transform.Parent.SceneObject.Path + "/" + Name;
+    public string Path
+    {
+        get
+        {
+            // made again only when the name or the parent's path is another string than last time
+            string? above = Transform.Parent?.SceneObject.Path;
+            string name = Name;
+            if (path is null || !ReferenceEquals(above, pathAbove) || !ReferenceEquals(name, pathName))
+            {
+                path = above is null ? name : above + "/" + name;
+                pathAbove = above;
+                pathName = name;
+            }
+            return path;
+        }
+    }
+
+    string? path, pathAbove, pathName;
 
     /// <summary>Makes what a content build left unmade inside this object (see TreeBuilder).</summary>
     internal void EnsureBuilt()

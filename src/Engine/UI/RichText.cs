@@ -11,16 +11,26 @@ namespace Engine.UI;
 public static class RichText
 {
     [ThreadStatic] static StringBuilder? scratch;
+    [ThreadStatic] static List<Color>? colorScratch;
+    [ThreadStatic] static List<float>? sizeScratch;
 
     /// <summary>The visible characters; the styled runs that cover them are written to <paramref name="runs"/>.</summary>
     public static string Parse(string raw, List<TextRun> runs)
     {
         runs.Clear();
         if (string.IsNullOrEmpty(raw)) return "";
+        // no tag at all (a clock, a score): the text itself, in one plain run, and no garbage
+        if (!raw.Contains('<'))
+        {
+            runs.Add(new TextRun(0, raw.Length, null, null, false, false));
+            return raw;
+        }
         var plain = scratch ??= new StringBuilder();
         plain.Clear();
-        var colors = new List<Color>();
-        var sizes = new List<float>();
+        var colors = colorScratch ??= new List<Color>();
+        var sizes = sizeScratch ??= new List<float>();
+        colors.Clear();
+        sizes.Clear();
         int bold = 0, italic = 0;
         int runStart = 0;
 

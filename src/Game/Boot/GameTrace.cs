@@ -19,7 +19,7 @@ public static class GameTrace
         Log.AddSink(e =>
         {
             // lines about the machine (window, sound device) would tell a window run from a headless one
-            if (e.Machine) return;
+            if (e.Machine || !Trace.Enabled) return;
             var type = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" };
             Trace.Emit(type, ("message", e.Message), ("object", e.ObjectPath));
         });

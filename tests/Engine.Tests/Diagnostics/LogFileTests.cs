@@ -32,6 +32,65 @@ public sealed class LogFileTests : IDisposable
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", lines[0]);
     }
 
+    [Theory]
+    [InlineData("a\r\nb\rc\nd", new[] { "a", "    b", "    c", "    d" })]
+    [InlineData("tab\fpage\u2028line\u2029para\u0085next", new[] { "tab", "    page", "    line", "    para", "    next" })]
+    [InlineData("ends with a break\n", new[] { "ends with a break", "    " })]
+    public void Every_kind_of_line_break_starts_an_indented_line(string message, string[] expected)
+    {
+        using (new LogCapture())
+        using (LogFile.Open(dir)) Log.Info(message);
+        var lines = File.ReadAllLines(Path.Combine(dir, LogFile.FileName));
+        Assert.EndsWith("[info] " + expected[0], lines[0]);
+        Assert.Equal(expected[1..], lines[1..]);
+    }
+
+    /// <summary>Writes what it is given into a buffer of its own, so it allocates nothing itself.</summary>
+    sealed class QuietWriter : TextWriter
+    {
+        readonly char[] kept = new char[4096];
+        int length;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) { if (length < kept.Length) kept[length++] = value; }
+        public override void Write(ReadOnlySpan<char> buffer) { foreach (var c in buffer) Write(c); }
+        public override void WriteLine(ReadOnlySpan<char> buffer) { Write(buffer); Write('\n'); }
+        public string Text => new(kept, 0, length);
+    }
+
+    sealed class Holder { public override string ToString() => "Arena/Hero"; }
+
+    [Fact]
+    public void A_line_of_a_constant_message_costs_no_garbage_on_the_console_or_in_the_file()
+    {
+        var stderr = Console.Error;
+        var echo = new QuietWriter();
+        var hero = new Holder();
+        bool console = Log.Console;
+        Log.Console = true;
+        Console.SetError(echo);
+        try
+        {
+            using (LogFile.Open(dir))
+            {
+                // the first lines grow the buffers
+                for (int i = 0; i < 3; i++) Log.Info("should look", hero);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) Log.Info("should look", hero);
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Log.Console = console;
+        }
+        Assert.Equal(23, echo.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.All(echo.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Equal("[info] Arena/Hero: should look", l));
+        var lines = File.ReadAllLines(Path.Combine(dir, LogFile.FileName));
+        Assert.Equal(23, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[info\] Arena/Hero: should look$", l));
+    }
+
     [Fact]
     public void A_full_file_rolls_over_and_at_most_three_files_of_the_limit_are_kept()
     {

@@ -260,6 +260,30 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_path_follows_renames_and_moves_of_its_object_and_of_every_ancestor()
+    {
+        var root = new SceneObject("Level").Transform;
+        var mid = new SceneObject("Chasers").Transform;
+        var leaf = new SceneObject("C01").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        var path = leaf.SceneObject.Path;
+        Assert.Equal("Level/Chasers/C01", path);
+        // read again unchanged: the same string, not a new one
+        Assert.Same(path, leaf.SceneObject.Path);
+        root.SceneObject.Name = "LEVEL_16";
+        Assert.Equal("LEVEL_16/Chasers/C01", leaf.SceneObject.Path);
+        mid.SceneObject.Name = "Horde";
+        Assert.Equal("LEVEL_16/Horde/C01", leaf.SceneObject.Path);
+        leaf.SetParent(root, true);
+        Assert.Equal("LEVEL_16/C01", leaf.SceneObject.Path);
+        leaf.SetParent(null, true);
+        Assert.Equal("C01", leaf.SceneObject.Path);
+        leaf.SceneObject.Name = "Zapped";
+        Assert.Equal("Zapped", leaf.SceneObject.Path);
+    }
+
+    [Fact]
     public void A_parent_change_bumps_the_version_of_its_children()
     {
         var p = new SceneObject("p").Transform;

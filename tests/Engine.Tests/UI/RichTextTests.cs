@@ -54,4 +54,17 @@ public class RichTextTests
         Assert.Equal(plain.Length, runs.Sum(r => r.Length));
         Assert.Equal(Enumerable.Range(0, runs.Count).Select(i => runs.Take(i).Sum(r => r.Length)), runs.Select(r => r.Start));
     }
+
+    [Fact]
+    public void A_text_without_markup_is_its_own_plain_text_and_parses_without_garbage()
+    {
+        var runs = new List<TextRun>();
+        RichText.Parse("<b>warm</b>", runs);
+        RichText.Parse("60", runs);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var plain = RichText.Parse("57", runs);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same("57", plain);
+        Assert.Equal(new TextRun(0, 2, null, null, false, false), Assert.Single(runs));
+    }
 }
