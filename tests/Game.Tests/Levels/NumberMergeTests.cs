@@ -19,10 +19,14 @@ public class NumberMergeTests
         .Where(o => o.GetComponent<tagHitMachine>() is not null && o.Transform.Parent?.SceneObject.GetComponent<twoZeroMachine>() is not null)
         .ToList();
 
+    // come to rest, on the board or on top of another box: a box still falling or hopping is left alone
+    static bool Resting(SceneObject face) =>
+        face.Transform.Position.Y < 1.5f && face.GetComponent<Engine.Physics.RigidBody>()!.Velocity.LengthSquared() < 0.01f;
+
     /// <summary>Drags the biggest box that has a twin resting on the board onto that twin, as a person's hand does.</summary>
     static bool MergeOnce(LevelRun run)
     {
-        var pair = Faces().Where(f => f.Transform.Position.Y < 0.8f)
+        var pair = Faces().Where(Resting)
             .GroupBy(f => int.Parse(f.Tag)).Where(g => g.Count() >= 2)
             .OrderByDescending(g => g.Key).FirstOrDefault();
         if (pair is null) return false;
@@ -54,7 +58,7 @@ public class NumberMergeTests
         while (run.State == GameState.Play && run.Now - started < 60)
             if (!MergeOnce(run)) run.Seconds(0.3f);
 
-        Assert.Equal(GameState.Win, run.State);
+        Assert.True(run.State == GameState.Win, $"{run.State} at {run.Now - started:F1} s, best {best.counter}, faces {string.Join(",", Faces().Select(f => f.Tag + "@" + f.Transform.Position.Y.ToString("F1")))}");
         Assert.InRange(run.Now - started, 20, 60);
         Assert.Contains(Faces(), f => f.Tag == "64");
         Assert.False(run.Find("Hud/Tutorial").ActiveSelf);         // and went at the first touch

@@ -56,12 +56,36 @@ public class twoZeroMachine : Component
         for (int k = 0; k < children; k++)
         {
             if (hitNum + myNum != PowerOfTwo(k + 1)) continue;
-            var copy = SceneObject.Instantiate(SceneObject, ShownPosition(), Quaternion.Identity);
-            if (!ShowAndPush(copy, k, mergeImpulse, "CalculateNum")) return;
-            other.SetActive(false);
-            SceneObject.SetActive(false);
+            // one of the two becomes the double where it is seen, so a merge makes no new
+            // objects: the one dropped onto stays, the one in the player's hand goes; the double
+            // shows where this box was seen
+            var (stays, goes) = Held(SceneObject) && !Held(other) ? (other, SceneObject) : (SceneObject, other);
+            var at = ShownPosition();
+            goes.SetActive(false);
+            stays.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            // the double is the newest box, as a box made for it would be
+            stays.Transform.SetAsLastSibling();
+            if (!ShowAndPush(stays, k, mergeImpulse, "CalculateNum")) return;
+            Retire(goes);
             equalTo.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Shows face <paramref name="k"/> at rest on the box's own position; a box taken again from
+    /// a pool starts this way (its faces may have been moved by physics when it was last used).
+    /// </summary>
+    public void ResetFace(int k) => Show(SceneObject, k, "ResetFace");
+
+    protected override void OnEnable()
+    {
+        // a pooled box parks where its face last stood, and physics may write that pose back
+        // after the park: taken again, the face starts on the root, where the pool placed it
+        if (SceneObject.Pool is null) return;
+        Transform.SetAsLastSibling();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) Settle(children[i]);
     }
 
     public void Devide() => Dev();
@@ -114,33 +138,70 @@ public class twoZeroMachine : Component
     /// Where the box is seen: the variant children carry the bodies and move, while the root
     /// stays where the box was made, so copies start at the shown child.
     /// </summary>
-    Vector3 ShownPosition()
+    Vector3 ShownPosition() => ShownFace(SceneObject).Position;
+
+    static Transform ShownFace(SceneObject box)
     {
-        var children = Transform.Children;
+        var children = box.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.ActiveSelf) return children[i].Position;
-        return Transform.Position;
+            if (children[i].SceneObject.ActiveSelf) return children[i];
+        return box.Transform;
     }
 
-    bool ShowAndPush(SceneObject copy, int k, Vector3 impulse, string operation)
+    // a face being dragged is lifted out of the physics
+    static bool Held(SceneObject box) => ShownFace(box).SceneObject.GetComponent<RigidBody>() is { isKinematic: true };
+
+    bool ShowAndPush(SceneObject box, int k, Vector3 impulse, string operation)
     {
-        if (copy.GetComponent<vehicleSwapper>() is not { } swapper)
-        {
-            Log.Error($"{operation}: the copy of '{SceneObject.Name}' has no vehicleSwapper", this);
-            return false;
-        }
-        swapper.SwapVehicle(k);
-        // the copy's variant may have been moved by physics in the box it was copied from
-        var shown = copy.Transform.GetChild(k);
-        shown.LocalPosition = Vector3.Zero;
-        shown.LocalRotation = Quaternion.Identity;
-        if (shown.SceneObject.GetComponent<RigidBody>() is not { } body)
-        {
-            Log.Error($"{operation}: variant {k} of '{SceneObject.Name}' has no rigid body", this);
-            return false;
-        }
+        if (Show(box, k, operation) is not { } body) return false;
         body.AddForce(impulse, ForceMode.Impulse);
         return true;
+    }
+
+    /// <summary>Shows face k of <paramref name="box"/> at rest on the box's root; its body, or null after logging why not.</summary>
+    RigidBody? Show(SceneObject box, int k, string operation)
+    {
+        if (box.GetComponent<vehicleSwapper>() is not { } swapper)
+        {
+            Log.Error($"{operation}: '{box.Name}' has no vehicleSwapper", this);
+            return null;
+        }
+        swapper.SwapVehicle(k);
+        if ((uint)k >= (uint)box.Transform.ChildCount) return null;
+        // the face may have been moved by physics while it was shown before (or in the box it was copied from)
+        var shown = box.Transform.GetChild(k);
+        if (Settle(shown) is { } body) return body;
+        Log.Error($"{operation}: variant {k} of '{box.Name}' has no rigid body", this);
+        return null;
+    }
+
+    static RigidBody? Settle(Transform face)
+    {
+        face.LocalPosition = Vector3.Zero;
+        face.LocalRotation = Quaternion.Identity;
+        if (face.SceneObject.GetComponent<RigidBody>() is not { } body) return null;
+        if (body.Velocity != Vector3.Zero) body.Velocity = Vector3.Zero;
+        if (body.AngularVelocity != Vector3.Zero) body.AngularVelocity = Vector3.Zero;
+        return body;
+    }
+
+    /// <summary>A box merged away: a pooled one goes back as its template shows, any other is simply switched off.</summary>
+    static void Retire(SceneObject box)
+    {
+        if (box.Pool is not { } pool) return;
+        // it may have gone from the player's hand, still lifted out of the physics
+        var faces = box.Transform.Children;
+        var made = pool.Template.Transform.Children;
+        int first = 0;
+        for (int i = 0; i < faces.Count && i < made.Count; i++)
+        {
+            if (made[i].SceneObject.ActiveSelf) first = i;
+            if (faces[i].SceneObject.GetComponent<RigidBody>() is { } body && made[i].SceneObject.GetComponent<RigidBody>() is { } original)
+                body.isKinematic = original.isKinematic;
+        }
+        // switched off already, so showing the first face again plays none of its enable hooks
+        box.GetComponent<twoZeroMachine>()?.ResetFace(first);
+        SceneObject.Release(box);
     }
 
     bool TryNumber(SceneObject box, string operation, out int number)

@@ -98,13 +98,42 @@ public class NumberMergeTests : IDisposable
             return;
         }
         var copy = Assert.Single(live);
+        Assert.Same(a.SceneObject, copy);                              // the box itself becomes the double
         Assert.Equal(shows, Shown(copy));
         Assert.Equal((mine * 2).ToString(), copy.Tag);
-        Assert.False(a.SceneObject.ActiveSelf);
         Assert.False(b.SceneObject.ActiveSelf);
-        Assert.True(a.SceneObject.IsAlive && b.SceneObject.IsAlive);   // switched off, not destroyed
+        Assert.True(b.SceneObject.IsAlive);                            // switched off, not destroyed
         Assert.Equal(1, merged.Count);
         Assert.True(copy.GetComponent<twoZeroMachine>()!.ifEnabled);
+    }
+
+    [Fact]
+    public void A_pooled_box_merged_away_goes_back_showing_its_first_face_and_comes_out_quietly_as_a_two()
+    {
+        var template = Box(2, 3, Vector3.Zero, "template");
+        template.SceneObject.SetActive(false);
+        var pool = new ObjectPool(host.World, template.SceneObject);
+        var a = pool.Take(Vector3.Zero, Quaternion.Identity).GetComponent<twoZeroMachine>()!;
+        var b = pool.Take(new Vector3(3f, 0f, 0f), Quaternion.Identity).GetComponent<twoZeroMachine>()!;
+        // physics carried b's face away and set it moving before the merge
+        Variant(b, 0).Transform.LocalPosition = new Vector3(0.7f, 0f, 0.4f);
+        host.RunFrames(2);
+        Variant(b, 0).GetComponent<RigidBody>()!.Velocity = new Vector3(4f, 0f, 0f);
+        a.CalculateNum(Touch(a, b));
+        Assert.Equal(0, Shown(b.SceneObject));
+        host.Frame();
+        Assert.True(b.SceneObject.IsParked);
+        var shownOnPark = Fired.On(Variant(b, 1).GetComponent<OnEnableDisableEvent>()!.EnableEvent);
+
+        var again = pool.Take(new Vector3(-2f, 0f, 5f), Quaternion.Identity);
+        Assert.Same(b.SceneObject, again);
+        Assert.Equal(0, Shown(again));
+        Assert.Equal("2", again.Tag);
+        Assert.Equal(new Vector3(-2f, 0f, 5f), Variant(b, 0).Transform.Position);
+        Assert.Equal(0, shownOnPark.Count);                            // the 4 it showed last plays nothing
+        Assert.Equal(2, pool.Made);
+        host.RunSeconds(0.05f);
+        Assert.Equal(Vector3.Zero, Variant(b, 0).GetComponent<RigidBody>()!.Velocity);
     }
 
     [Fact]
