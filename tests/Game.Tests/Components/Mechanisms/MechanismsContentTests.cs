@@ -160,7 +160,8 @@ public class MechanismsContentTests : IDisposable
         var four = Assert.Single(boxes);
         Assert.Equal("4", four.Tag);
         Assert.True(four.Transform.Find("v4")!.SceneObject.ActiveSelf);
-        Assert.Equal(2, host.World.AllObjects(true).Count(o => o.GetComponent<twoZeroMachine>() is not null && !o.ActiveSelf));
+        // one of the two became the four; the other is switched off, not destroyed
+        Assert.Equal(1, host.World.AllObjects(true).Count(o => o.GetComponent<twoZeroMachine>() is not null && !o.ActiveSelf));
     }
 
     [Fact]
