@@ -120,6 +120,12 @@ public abstract class Component
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator body) => SceneObject.World.Routines.Start(this, body);
 
+    /// <summary>
+    /// Starts a routine without a handle (it stops only with its object or StopAllRoutines);
+    /// the engine reuses its record, so a body of your own that is reused too makes no garbage.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => SceneObject.World.Routines.Run(this, body);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();

@@ -19,6 +19,8 @@ public sealed class Routine
     internal Func<bool>? condition;
     internal IRoutineWait? custom;
     internal Routine? awaited;
+    // started without a handle: nobody outside holds it, so it is reused once it has run out
+    internal bool recycled;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -26,7 +28,14 @@ public sealed class Routine
         top = body;
     }
 
-    public Component Owner { get; }
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        top = body;
+        IsRunning = true;
+    }
+
+    public Component Owner { get; private set; }
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop()

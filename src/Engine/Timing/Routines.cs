@@ -12,6 +12,7 @@ public sealed class Routines
     List<Routine> endWaits = new(), endSpare = new();
     List<Routine> physicsWaits = new(), physicsSpare = new();
     bool inEndOfFrame;
+    readonly Stack<Routine> spareRoutines = new();
 
     internal Routines(World world) => this.world = world;
 
@@ -22,15 +23,38 @@ public sealed class Routines
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
+        Begin(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts a routine nobody will stop or wait for by handle; its record is reused once the
+    /// body has run out, so a routine started again and again allocates nothing here.
+    /// </summary>
+    internal void Run(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Routine r;
+        if (spareRoutines.Count > 0)
+        {
+            r = spareRoutines.Pop();
+            r.Reuse(owner, body);
+        }
+        else r = new Routine(owner, body) { recycled = true };
+        Begin(r);
+    }
+
+    void Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"routine not started: '{owner.Name}' is inactive or destroyed", owner);
-            r.Finish();
-            return r;
+            End(r);
+            return;
         }
         (owner.routines ??= new List<Routine>(2)).Add(r);
         Step(r);
-        return r;
     }
 
     internal static void StopAll(Component c)
@@ -77,10 +101,13 @@ public sealed class Routines
         }
     }
 
+    // only a routine that ran out or failed is reused: one stopped from outside may still sit
+    // in a wait list until the next pass skips it
     void End(Routine r)
     {
         r.Finish();
         r.Owner.routines?.Remove(r);
+        if (r.recycled) spareRoutines.Push(r);
     }
 
     /// <summary>Returns false when the yielded value is a nested routine that must run now.</summary>

@@ -153,6 +153,32 @@ public class EventFamilyTests : IDisposable
     }
 
     [Fact]
+    public void Timed_event_switched_off_mid_delay_fires_nothing_and_its_repeated_delays_allocate_nothing()
+    {
+        var t = new SceneObject("timed").AddComponent<timedEvent>();
+        int fired = 0;
+        t.Event.AddListener(() => fired++);
+        t.DoEvent(0.5f);
+        host.RunSeconds(0.2f);
+        t.SceneObject.SetActive(false);
+        t.SceneObject.SetActive(true);
+        host.RunSeconds(1f);
+        Assert.Equal(0, fired);
+
+        long allocated = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.DoEvent(0.25f);
+            t.DoEvent(0.5f);
+            host.RunSeconds(1f);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(8, fired);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Timed_event_keeps_the_base_DoEvent()
     {
         var t = new SceneObject("timed").AddComponent<timedEvent>();
