@@ -12,7 +12,8 @@ public sealed class Routines
     List<Routine> endWaits = new(), endSpare = new();
     List<Routine> physicsWaits = new(), physicsSpare = new();
     bool inEndOfFrame;
-    readonly Stack<Routine> spareRoutines = new();
+    // sized up front: a first reuse mid-level must not grow it
+    readonly Stack<Routine> spareRoutines = new(32);
 
     internal Routines(World world) => this.world = world;
 

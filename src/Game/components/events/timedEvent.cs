@@ -7,7 +7,7 @@ namespace Game.components.events;
 public class timedEvent : customEvent
 {
     // delays that ran out, kept for the next calls: a level re-arms the same delay all game long
-    readonly Stack<Delay> spare = new();
+    readonly Stack<Delay> spare = new(4);
 
     public override void DoEvent(float f)
     {
