@@ -127,9 +127,10 @@ public sealed class WindowTests : IDisposable
         using var host = new GameHost(platform, scenes);
         host.Start(0);
         for (int i = 0; i < 60; i++) host.Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) platform.Render(host);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 30; i++) platform.Render(host);
+        });
         Assert.True(platform.LastParticlesDrawn > 0 && platform.LastUiItemsDrawn > 0, "the scene draws particles and UI");
         Assert.Equal(0, allocated);
     }

@@ -37,10 +37,7 @@ public class FrameLoopTests
             t.StartRoutine(WaitAround(0.05f + i % 7 * 0.01f));
         }
         host.RunFrames(120); // warm up: starts, list growth, JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.OnThisThread(() => host.RunFrames(300)));
     }
 
     [Fact]

@@ -91,9 +91,7 @@ public class PointerRecorderTests
             }
         }
         Frames(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() => Frames(600)));
         Assert.True(recorder.Events > 600);
     }
 }

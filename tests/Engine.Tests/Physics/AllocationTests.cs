@@ -49,9 +49,7 @@ public class AllocationTests : PhysicsFixture
         }
 
         Run(200, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200, 200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() => Run(200, 200));
         Assert.True(counters.Sum(c => c.events) > 400, "contacts were reported");
         Assert.Equal(0, allocated);
     }
@@ -82,9 +80,10 @@ public class AllocationTests : PhysicsFixture
 
         for (int i = 0; i < 5; i++) Cycle();
         int events = heard.events;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 20; i++) Cycle();
+        });
 
         Assert.Equal(0, allocated);
         // every comeback is a new entry into the zone: begin and end each time

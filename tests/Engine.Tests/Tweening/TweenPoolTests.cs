@@ -26,10 +26,11 @@ public class TweenPoolTests : TweenTestHost
         Engine.KillAll();
         Frames(1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Start(movers, cells, Count);
-        Frames(3);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() =>
+        {
+            Start(movers, cells, Count);
+            Frames(3);
+        });
 
         Assert.Equal(2 * Count, Engine.ActiveCount);
         Assert.Equal(0, allocated);

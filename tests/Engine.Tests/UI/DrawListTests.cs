@@ -155,9 +155,7 @@ public class DrawListTests : UiTestHost
         Script(30);
         host.RunFrames(120);
         Script(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() => host.RunFrames(120)));
         Assert.Equal(60, drag.ends);
     }
 }

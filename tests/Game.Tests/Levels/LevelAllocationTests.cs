@@ -83,12 +83,15 @@ public sealed class LevelAllocationTests : IDisposable
         run.Frames(10);
         var steady = new Game.Boot.SteadyFrames(run.Host.World);
         int frames = 0;
-        for (; frames < 180 && run.State == GameState.Play; frames++)
+        Allocations.Quietly(() =>
         {
-            steady.Begin();
-            run.Frames(1);
-            if (steady.End() is > 0 and var bytes) output.WriteLine($"{level}: frame {frames} allocated {bytes} bytes");
-        }
+            for (; frames < 180 && run.State == GameState.Play; frames++)
+            {
+                steady.Begin();
+                run.Frames(1);
+                if (steady.End() is > 0 and var bytes) output.WriteLine($"{level}: frame {frames} allocated {bytes} bytes");
+            }
+        });
         output.WriteLine($"{level}: {steady.Bytes} bytes over {steady.Count} steady frames of {frames}");
         Assert.True(steady.Count >= 30, $"only {steady.Count} of {frames} frames made no objects and followed no spawn");
         Assert.Empty(run.Problems);

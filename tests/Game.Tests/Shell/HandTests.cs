@@ -78,9 +78,7 @@ public class HandTests
         host.RunSeconds(0.7f);
         Schedule(platform, 0.8, PointerAction.Down);
         Schedule(platform, 0.9, PointerAction.Up);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunSeconds(0.7f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() => host.RunSeconds(0.7f)));
         Assert.False(hand.ActiveSelf);
     }
 

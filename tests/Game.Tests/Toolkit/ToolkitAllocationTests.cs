@@ -15,9 +15,10 @@ public sealed class ToolkitAllocationTests : IDisposable
         // into play, then far enough that no coin or obstacle is near for a while
         run.Launch(script: new[] { new PointerEvent(0.5, PointerAction.Down, 0.5f, 0.3f), new PointerEvent(0.6, PointerAction.Up, 0.5f, 0.3f) });
         while (run.Platform.Now < 0.9) run.Host.Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) run.Host.Frame();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 20; i++) run.Host.Frame();
+        });
         Assert.True(used == 0, $"{used} bytes in 20 frames");
     }
 }

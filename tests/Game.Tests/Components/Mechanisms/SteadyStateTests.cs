@@ -68,14 +68,15 @@ public class SteadyStateTests
         crowd.PlusObjects(0);
         host.RunFrames(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 60; f++)
+        long allocated = Allocations.OnThisThread(() =>
         {
-            runner.Transform.Position += new Vector3(0f, 0f, 0.05f);
-            pivot.Transform.LocalPosition = new Vector3(MathF.Sin(f * 0.1f), 0f, 0f);
-            host.Frame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int f = 0; f < 60; f++)
+            {
+                runner.Transform.Position += new Vector3(0f, 0f, 0.05f);
+                pivot.Transform.LocalPosition = new Vector3(MathF.Sin(f * 0.1f), 0f, 0f);
+                host.Frame();
+            }
+        });
 
         Assert.Equal(300, crowd.Spawned.Count);
         Assert.True(lanes.move);

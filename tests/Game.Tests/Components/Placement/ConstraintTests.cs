@@ -239,9 +239,10 @@ public class ConstraintTests : MotionHost
             bounds.KeepInside(cart.Transform);
         }
         for (int f = 0; f < 120; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 120; f < 240; f++) Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() =>
+        {
+            for (int f = 120; f < 240; f++) Frame(f);
+        });
 
         Assert.InRange(cart.Transform.Position.X, 0f, 3f);
         Assert.Equal(0, allocated);

@@ -36,9 +36,7 @@ public class RunnerAllocationTests : MotionHost
             platform.Schedule(new PointerEvent(Dt * (i + 0.5), PointerAction.Move, x / 540f, 0.5f));
         }
         Frames(80);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() => Frames(120));
 
         Assert.True(runners[0].sidePivot!.LocalPosition.X != 0f);
         Assert.True(runners[0].Transform.Position.Z > 10f);
