@@ -52,6 +52,11 @@ public sealed class Lifecycle
     /// <summary>Objects made in this world so far (loads, copies and code alike): tells frames that spawned from steady ones.</summary>
     public long ObjectsMade { get; private set; }
 
+    /// <summary>Objects loaded hollow whose components were made on their first activation: a late spawn.</summary>
+    public long PartsBuilt { get; private set; }
+
+    internal void CountBuilt() => PartsBuilt++;
+
     internal void Register(SceneObject obj)
     {
         ObjectsMade++;

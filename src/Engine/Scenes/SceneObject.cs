@@ -85,6 +85,8 @@ public sealed class SceneObject
         if (build is null) return;
         unbuilt = null;
         build();
+        // the components made here are as new as a spawn's
+        World.Lifecycle.CountBuilt();
     }
 
     public void SetActive(bool value)

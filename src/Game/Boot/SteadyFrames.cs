@@ -4,13 +4,13 @@ namespace Game.Boot;
 
 /// <summary>
 /// Tells a level's steady frames from its spawns and counts what the steady ones allocate. A
-/// frame that makes objects is a spawn, and so are the frames after it until the new objects
-/// have started (the next frame) and what their start switched on has joined the physics (the
+/// frame that makes objects (or the components of a part loaded hollow) is a spawn, and so are
+/// the frames after it until the new objects have started (the next frame) and what their start switched on has joined the physics (the
 /// next physics step after that): spawning may allocate, a steady frame must not.
 /// </summary>
 public sealed class SteadyFrames(World world)
 {
-    long made, steps, before;
+    long made, built, steps, before;
     bool starting, joining;
 
     /// <summary>Bytes allocated by the steady frames so far.</summary>
@@ -22,6 +22,7 @@ public sealed class SteadyFrames(World world)
     public void Begin()
     {
         made = world.Lifecycle.ObjectsMade;
+        built = world.Lifecycle.PartsBuilt;
         steps = world.Clock.PhysicsStepCount;
         before = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -30,7 +31,7 @@ public sealed class SteadyFrames(World world)
     public long? End()
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        bool makes = world.Lifecycle.ObjectsMade != made;
+        bool makes = world.Lifecycle.ObjectsMade != made || world.Lifecycle.PartsBuilt != built;
         bool spawn = makes || starting || joining;
         if (starting) (starting, joining) = (false, true);
         else if (joining && world.Clock.PhysicsStepCount != steps) joining = false;
