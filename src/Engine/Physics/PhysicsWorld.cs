@@ -75,6 +75,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The physics of a world, made on first use.</summary>
     public static PhysicsWorld Of(SceneWorld world) => world.GetService(static w => new PhysicsWorld(w));
 
+    /// <summary>Bodies and shapes made for the simulation so far (a switched-on copy that was parked makes none).</summary>
+    public long BindingsMade { get; private set; }
+
     /// <summary>Settings new physics worlds start with (the command line or tests set them).</summary>
     public static class Defaults
     {
@@ -253,6 +256,7 @@ public sealed class PhysicsWorld : IDisposable
             created.Position = t.Position;
             created.Orientation = t.Rotation;
             b = new BodyBinding(this, created, rb);
+            BindingsMade++;
             created.BeginCollide += collisions.OnBegin;
             created.EndCollide += collisions.OnEnd;
         }
@@ -310,7 +314,11 @@ public sealed class PhysicsWorld : IDisposable
                 old.Revive(pairs);
                 b = old;
             }
-            else b = new ColliderBinding(c, nextBindingId++, pairs);
+            else
+            {
+                b = new ColliderBinding(c, nextBindingId++, pairs);
+                BindingsMade++;
+            }
             b.Body = body;
             sync.PlaceOnBody(b);
             body.Body.AddShape(b.Shape, MassInertiaUpdateMode.Preserve);
@@ -324,6 +332,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             c.parked = null;
             b = new ColliderBinding(c, nextBindingId++, pairs);
+            BindingsMade++;
             var jb = Jitter.CreateRigidBody();
             b.Body = new BodyBinding(this, jb, null);
             sync.PlaceStatic(b);

@@ -1,3 +1,4 @@
+using Engine.Physics;
 using Engine.Scenes;
 
 namespace Game.Boot;
@@ -5,12 +6,15 @@ namespace Game.Boot;
 /// <summary>
 /// Tells a level's steady frames from its spawns and counts what the steady ones allocate. A
 /// frame that makes objects (or the components of a part loaded hollow) is a spawn, and so are
-/// the frames after it until the new objects have started (the next frame) and what their start switched on has joined the physics (the
-/// next physics step after that): spawning may allocate, a steady frame must not.
+/// the frames after it until the new objects have started (the next frame) and what their start
+/// switched on has joined the physics (the next physics step after that). A frame whose physics
+/// step makes a body or shape, for a collider switched on for the first time, is a spawn too:
+/// spawning may allocate, a steady frame must not.
 /// </summary>
 public sealed class SteadyFrames(World world)
 {
-    long made, built, steps, before;
+    readonly PhysicsWorld physics = PhysicsWorld.Of(world);
+    long made, built, bindings, steps, before;
     bool starting, joining;
 
     /// <summary>Bytes allocated by the steady frames so far.</summary>
@@ -23,6 +27,7 @@ public sealed class SteadyFrames(World world)
     {
         made = world.Lifecycle.ObjectsMade;
         built = world.Lifecycle.PartsBuilt;
+        bindings = physics.BindingsMade;
         steps = world.Clock.PhysicsStepCount;
         before = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -32,7 +37,7 @@ public sealed class SteadyFrames(World world)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         bool makes = world.Lifecycle.ObjectsMade != made || world.Lifecycle.PartsBuilt != built;
-        bool spawn = makes || starting || joining;
+        bool spawn = makes || starting || joining || physics.BindingsMade != bindings;
         if (starting) (starting, joining) = (false, true);
         else if (joining && world.Clock.PhysicsStepCount != steps) joining = false;
         if (makes) (starting, joining) = (true, false);
