@@ -3,7 +3,8 @@ namespace Engine.Services;
 /// <summary>The headless platform's haptics: remembers every request so tests can check them.</summary>
 public sealed class RecordingHapticsDevice : IHapticsDevice
 {
-    readonly List<HapticsRequest> requests = new();
+    // room for a long run up front, so a vibration in play grows nothing
+    readonly List<HapticsRequest> requests = new(1024);
 
     public IReadOnlyList<HapticsRequest> Requests => requests;
 

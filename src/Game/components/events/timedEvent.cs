@@ -9,6 +9,9 @@ public class timedEvent : customEvent
     // delays that ran out, kept for the next calls: a level re-arms the same delay all game long
     readonly Stack<Delay> spare = new(4);
 
+    // one made with the level, so the first call in play makes nothing
+    public timedEvent() => spare.Push(new Delay(this));
+
     public override void DoEvent(float f)
     {
         var delay = spare.Count > 0 ? spare.Pop() : new Delay(this);
