@@ -401,20 +401,11 @@ public sealed class PhysicsWorld : IDisposable
         Requests.Remove(b);
     }
 
-    static void RemoveBody(List<BodyBinding> list, BodyBinding b)
-    {
-        int index = b.Index;
-        list[index] = list[^1];
-        list[index].Index = index;
-        list.RemoveAt(list.Count - 1);
-        b.Index = -1;
-    }
+    static void RemoveBody(List<BodyBinding> list, BodyBinding b) =>
+        PlacedList.Remove(list, b, b.Index, static (x, i) => x.Index = i);
 
-    static void AddBody(List<BodyBinding> list, BodyBinding b)
-    {
-        b.Index = list.Count;
-        list.Add(b);
-    }
+    static void AddBody(List<BodyBinding> list, BodyBinding b) =>
+        PlacedList.Add(list, b, static (x, i) => x.Index = i);
 
     /// <summary>Out of the steps until it can touch something (see <see cref="BodyBinding.Dormant"/>).</summary>
     internal void MakeDormant(BodyBinding b)
@@ -469,35 +460,17 @@ public sealed class PhysicsWorld : IDisposable
         Jitter.Remove(b.Body);
     }
 
-    void AddChild(ColliderBinding b)
-    {
-        b.ChildIndex = ChildColliders.Count;
-        ChildColliders.Add(b);
-    }
+    void AddChild(ColliderBinding b) =>
+        PlacedList.Add(ChildColliders, b, static (x, i) => x.ChildIndex = i);
 
-    void RemoveChild(ColliderBinding b)
-    {
-        int index = b.ChildIndex;
-        ChildColliders[index] = ChildColliders[^1];
-        ChildColliders[index].ChildIndex = index;
-        ChildColliders.RemoveAt(ChildColliders.Count - 1);
-        b.ChildIndex = -1;
-    }
+    void RemoveChild(ColliderBinding b) =>
+        PlacedList.Remove(ChildColliders, b, b.ChildIndex, static (x, i) => x.ChildIndex = i);
 
-    static void Add(List<ColliderBinding> list, ColliderBinding b)
-    {
-        b.Index = list.Count;
-        list.Add(b);
-    }
+    static void Add(List<ColliderBinding> list, ColliderBinding b) =>
+        PlacedList.Add(list, b, static (x, i) => x.Index = i);
 
-    static void Remove(List<ColliderBinding> list, ColliderBinding b)
-    {
-        int index = b.Index;
-        list[index] = list[^1];
-        list[index].Index = index;
-        list.RemoveAt(list.Count - 1);
-        b.Index = -1;
-    }
+    static void Remove(List<ColliderBinding> list, ColliderBinding b) =>
+        PlacedList.Remove(list, b, b.Index, static (x, i) => x.Index = i);
 
     /// <summary>Notes that a collider's pose, shape or flags changed before the next step.</summary>
     internal void MarkChanged(ColliderBinding b)
