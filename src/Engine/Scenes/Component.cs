@@ -38,7 +38,7 @@ public abstract class Component
     internal bool destroyed;
     internal bool destroyQueued;
     internal int updateIndex = -1, lateIndex = -1, physicsIndex = -1;
-    internal List<Routine>? routines;
+    internal Routine? firstRoutine;
     internal HashSet<(string, string)>? missingReported;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
@@ -89,7 +89,7 @@ public abstract class Component
         owner = null;
         created = started = live = destroyed = destroyQueued = false;
         updateIndex = lateIndex = physicsIndex = -1;
-        routines = null;
+        firstRoutine = null;
         missingReported = null;
     }
 

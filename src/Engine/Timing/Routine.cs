@@ -20,7 +20,10 @@ public sealed class Routine
     internal IRoutineWait? custom;
     internal Routine? awaited;
     // started without a handle: nobody outside holds it, so it is reused once it has run out
-    internal bool recycled;
+    // or, stopped, has left the wait lists
+    internal bool recycled, spare;
+    // the owner's running routines, chained through the records so no list is made for them
+    internal Routine? prevOfOwner, nextOfOwner;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -42,7 +45,7 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         Finish();
-        Owner.routines?.Remove(this);
+        Routines.Unlink(this);
     }
 
     internal void Finish()

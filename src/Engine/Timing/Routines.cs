@@ -39,6 +39,7 @@ public sealed class Routines
         if (spareRoutines.Count > 0)
         {
             r = spareRoutines.Pop();
+            r.spare = false;
             r.Reuse(owner, body);
         }
         else r = new Routine(owner, body) { recycled = true };
@@ -54,16 +55,42 @@ public sealed class Routines
             End(r);
             return;
         }
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        var first = owner.firstRoutine;
+        r.nextOfOwner = first;
+        if (first is not null) first.prevOfOwner = r;
+        owner.firstRoutine = r;
         Step(r);
     }
 
+    // a stopped record stays where it is filed: the next pass over that wait list recycles it
     internal static void StopAll(Component c)
     {
-        var list = c.routines;
-        if (list is null || list.Count == 0) return;
-        foreach (var r in list) r.Finish();
-        list.Clear();
+        var r = c.firstRoutine;
+        c.firstRoutine = null;
+        while (r is not null)
+        {
+            var next = r.nextOfOwner;
+            r.Finish();
+            r.prevOfOwner = r.nextOfOwner = null;
+            r = next;
+        }
+    }
+
+    internal static void Unlink(Routine r)
+    {
+        var (prev, next) = (r.prevOfOwner, r.nextOfOwner);
+        if (prev is not null) prev.nextOfOwner = next;
+        else if (r.Owner.firstRoutine == r) r.Owner.firstRoutine = next;
+        if (next is not null) next.prevOfOwner = prev;
+        r.prevOfOwner = r.nextOfOwner = null;
+    }
+
+    /// <summary>Keeps a handleless record for reuse once it is in no wait list and not stepping.</summary>
+    void Recycle(Routine r)
+    {
+        if (!r.recycled || r.spare) return;
+        r.spare = true;
+        spareRoutines.Push(r);
     }
 
     /// <summary>Runs a routine until its next wait and files it under that wait.</summary>
@@ -91,7 +118,7 @@ public sealed class Routines
                 End(r);
                 return;
             }
-            if (!r.IsRunning) return; // stopped from inside its own step
+            if (!r.IsRunning) { Recycle(r); return; } // stopped from inside its own step
             if (!more)
             {
                 if (r.nested is { Count: > 0 }) { r.top = r.nested.Pop(); continue; }
@@ -102,13 +129,12 @@ public sealed class Routines
         }
     }
 
-    // only a routine that ran out or failed is reused: one stopped from outside may still sit
-    // in a wait list until the next pass skips it
+    // the routine ran out or failed: it sits in no wait list
     void End(Routine r)
     {
         r.Finish();
-        r.Owner.routines?.Remove(r);
-        if (r.recycled) spareRoutines.Push(r);
+        Unlink(r);
+        Recycle(r);
     }
 
     /// <summary>Returns false when the yielded value is a nested routine that must run now.</summary>
@@ -181,7 +207,7 @@ public sealed class Routines
         for (int i = 0; i < src.Count; i++)
         {
             var r = src[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning) { Recycle(r); continue; }
             if (IsDue(r, clock)) Step(r);
             else if (r.IsRunning) frameWaits.Add(r);
         }
@@ -229,7 +255,7 @@ public sealed class Routines
         for (int i = 0; i < src.Count; i++)
         {
             var r = src[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning) { Recycle(r); continue; }
             if (r.mark <= upTo) Step(r);
             else waits.Add(r);
         }
@@ -239,8 +265,20 @@ public sealed class Routines
     /// <summary>Scene teardown: every routine owned by a destroyed component is dropped.</summary>
     internal void DropDead()
     {
-        frameWaits.RemoveAll(r => !r.IsRunning);
-        endWaits.RemoveAll(r => !r.IsRunning);
-        physicsWaits.RemoveAll(r => !r.IsRunning);
+        DropStopped(frameWaits);
+        DropStopped(endWaits);
+        DropStopped(physicsWaits);
+    }
+
+    void DropStopped(List<Routine> waits)
+    {
+        int kept = 0;
+        for (int i = 0; i < waits.Count; i++)
+        {
+            var r = waits[i];
+            if (r.IsRunning) waits[kept++] = r;
+            else Recycle(r);
+        }
+        waits.RemoveRange(kept, waits.Count - kept);
     }
 }

@@ -34,6 +34,42 @@ public class HandlelessRoutineTests : IDisposable
 
     sealed class Host : Component { }
 
+    // stops every routine of its owner from inside its own step
+    sealed class StopsAll(Component owner) : IEnumerator
+    {
+        public object? Current => null;
+        public bool MoveNext() { owner.StopAllRoutines(); return true; }
+        public void Reset() { }
+    }
+
+    public static TheoryData<string> Stops => new() { "object switched off", "stopped from outside", "stopped from inside" };
+
+    /// <summary>A record stopped before it ran out goes back for reuse once it has left the wait lists.</summary>
+    [Theory, MemberData(nameof(Stops))]
+    public void Stopped_before_it_ran_out_its_record_is_reused_and_a_restart_allocates_nothing(string stop)
+    {
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var body = new Note(log);
+        var stopper = new StopsAll(owner);
+        long allocated = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body.Arm("n", 0.25f);
+            owner.RunRoutine(body);
+            host.Frame();
+            if (stop == "object switched off") { owner.SceneObject.SetActive(false); owner.SceneObject.SetActive(true); }
+            else if (stop == "stopped from outside") owner.StopAllRoutines();
+            else owner.RunRoutine(stopper);
+            host.RunFrames(2);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        host.RunSeconds(1f);
+        Assert.Empty(log);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, host.World.Routines.WaitingCount);
+    }
+
     [Fact]
     public void One_stopped_with_its_object_never_resumes_even_once_its_record_is_reused()
     {

@@ -393,7 +393,7 @@ public class RoutineTests : IDisposable
         Assert.False(r.IsRunning);
         Assert.Equal("owner", Assert.Single(logs.Errors).ObjectPath);
         Assert.Equal(0, host.World.Routines.WaitingCount);
-        Assert.Empty(owner.routines ?? new List<Routine>());
+        Assert.Null(owner.firstRoutine);
     }
 
     [Fact]
