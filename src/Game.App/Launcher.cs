@@ -42,6 +42,7 @@ public static class Launcher
         }
         finally
         {
+            JitProfile.Stop();
             if (options.Trace)
             {
                 Trace.SetWriter(null);
@@ -63,6 +64,7 @@ public static class Launcher
         }
         if (options.DataDir is null && DataFolderCheck.Problem(dataDir, "the data folder") is { } unusable)
             return CommandLine.Fail(unusable + "; choose another with --data-dir");
+        JitProfile.StartIn(dataDir);
         var setup = new GameSetupOptions
         {
             ContentDir = options.ContentDir,

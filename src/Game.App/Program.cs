@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupPhases.Begin();
+        JitProfile.Enable();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var cli = new CommandLine();
