@@ -4,17 +4,19 @@ using Engine.Diagnostics;
 namespace Game.App.BenchScenes;
 
 /// <summary>
-/// `--bench startup`: this executable launched afresh, headless on a fresh data folder, until
-/// its first frame is done, against the same executable listing its components (the runtime's
-/// own start-up and the type scan, nothing of the game's content), taken in turns in one run.
-/// Target: at most 2.5 times the listing. The launches log where their time went (see
-/// <see cref="StartupPhases"/>); the medians of those steps come back as the breakdown.
+/// `--bench startup`: this executable launched afresh, headless, until its first frame is done,
+/// against the same executable listing its components (the runtime's own start-up and the type
+/// scan, nothing of the game's content), taken in turns in one run. Target: at most 2.5 times
+/// the listing. The launches share one data folder, as a player's do, so they start from the
+/// compile profile the one before left (<see cref="JitProfile"/>); a launch on a new data folder
+/// each time (a first launch after install) is timed beside them. The launches log where their
+/// time went (see <see cref="StartupPhases"/>); the medians of those steps come back as the breakdown.
 /// </summary>
 public static class StartupBenchRun
 {
     const int Runs = 7;
 
-    public sealed record Result(double FirstFrameMs, double ComponentsMs, IReadOnlyList<(string Name, double Ms)> Steps);
+    public sealed record Result(double FirstFrameMs, double ComponentsMs, double FirstLaunchMs, IReadOnlyList<(string Name, double Ms)> Steps);
 
     public static Result Run(string contentDir)
     {
@@ -28,6 +30,7 @@ public static class StartupBenchRun
             Launch(components, out _);
             var first = new TimingSamples(Runs);
             var floor = new TimingSamples(Runs);
+            var fresh = new TimingSamples(Runs);
             var steps = new Dictionary<string, TimingSamples>();
             var order = new List<string>();
             for (int i = 0; i < Runs; i++)
@@ -35,6 +38,7 @@ public static class StartupBenchRun
                 double total = Launch(play, out var log);
                 first.Add(total);
                 floor.Add(Launch(components, out _));
+                fresh.Add(LaunchOnNewDataFolder(contentDir));
                 double before = 0;
                 foreach (var (name, at) in StartupPhases.Parse(log))
                 {
@@ -49,8 +53,19 @@ public static class StartupBenchRun
                 // the runtime's start before Main and the exit after the frame
                 if (before > 0) Add(steps, order, "outside-main-ms", total - before);
             }
-            return new Result(first.Median, floor.Median, order.Select(n => (n, steps[n].Median)).ToArray());
+            return new Result(first.Median, floor.Median, fresh.Median, order.Select(n => (n, steps[n].Median)).ToArray());
         }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static double LaunchOnNewDataFolder(string contentDir)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("startup-bench-").FullName;
+        try { return Launch(new[] { "--headless", "--frames", "1", "--data-dir", dataDir, "--content", contentDir }, out _); }
         finally
         {
             try { Directory.Delete(dataDir, recursive: true); }
