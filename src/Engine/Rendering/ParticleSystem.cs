@@ -28,6 +28,7 @@ public sealed class ParticleSystem : Component
     public PrimitiveType meshShape = PrimitiveType.Cube;
 
     Particle[] pool = Array.Empty<Particle>();
+    ParticleBuffers? buffers;
     int count;
     bool playing, emitting, paused;
     float time, delayLeft;
@@ -56,7 +57,12 @@ public sealed class ParticleSystem : Component
     {
         playing = emitting = paused = false;
         count = 0;
+        // switched off it holds nothing: the buffer serves the next system switched on
+        Buffers.Give(pool);
+        pool = Array.Empty<Particle>();
     }
+
+    ParticleBuffers Buffers => buffers ??= RenderWorld.Of(SceneObject.World).ParticleBuffers;
 
     /// <summary>Starts a cycle (resumes when paused). A system whose object is inactive or that is disabled stays still.</summary>
     public void Play(bool withChildren = true)
@@ -137,9 +143,10 @@ public sealed class ParticleSystem : Component
     {
         int cap = System.Math.Max(1, main.maxParticles);
         if (pool.Length == cap) return;
-        var fresh = new Particle[cap];
+        var fresh = Buffers.Take(cap);
         count = System.Math.Min(count, cap);
         Array.Copy(pool, fresh, count);
+        Buffers.Give(pool);
         pool = fresh;
     }
 

@@ -55,6 +55,7 @@ public sealed class RenderWorld
     public IReadOnlyList<TextMesh> Texts => texts;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
     public EditorOverlay EditorOverlay { get; } = new();
+    internal ParticleBuffers ParticleBuffers { get; } = new();
     public VirtualCamera? ActiveVirtualCamera => director.Active;
 
     /// <summary>What this world is drawn with: one per world, so one host's level never tints another's.</summary>

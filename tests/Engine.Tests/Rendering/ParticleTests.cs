@@ -158,6 +158,34 @@ public class ParticleTests : IDisposable
         Assert.True(child.ParticleCount > 0);
     }
 
+    // a numbered box shows one face at a time, each with its own burst
+    [Fact]
+    public void A_system_switched_on_takes_the_buffer_one_switched_off_left_and_makes_no_garbage()
+    {
+        var shown = Make(0f, 5f, looping: false, duration: 0.5f, playOnAwake: false, bursts: (0f, 8));
+        ParticleSystem next;
+        // the next face is made hidden: it has never been switched on
+        using (World.Current.Lifecycle.BeginBuild())
+        {
+            next = Make(0f, 5f, looping: false, duration: 0.5f, playOnAwake: false, bursts: (0f, 3));
+            next.SceneObject.SetActive(false);
+        }
+        shown.Play();
+        RunFrames(1);
+        Assert.Equal(8, shown.ParticleCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shown.SceneObject.SetActive(false);
+        next.SceneObject.SetActive(true);
+        next.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, shown.ParticleCount);
+        Assert.Equal(0, next.ParticleCount);
+        RunFrames(1);
+        Assert.Equal(3, next.ParticleCount);
+        Assert.All(next.Particles.ToArray(), p => Assert.True(p.age < 0.1f));
+    }
+
     [Fact]
     public void Particles_fall_with_gravity_and_follow_the_size_and_colour_over_life()
     {

@@ -58,7 +58,7 @@ public sealed class LevelAllocationTests : IDisposable
         LevelRun.CrowdRunner, "Level 01", "Level 02", "Level 03",
         "Mole Smash", "Penalty Kick", LevelRun.CoinRush, "Stack Dash", "Frog Hop",
         "Block Bridge", "Meteor Guard", "Laser Chase",
-        "Echo Drums", "Parcel Tower", "Red Carpet",
+        "Echo Drums", "Parcel Tower", "Red Carpet", "Number Merge",
     };
 
     /// <summary>
