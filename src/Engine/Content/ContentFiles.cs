@@ -10,6 +10,9 @@ public interface IContentFiles
 
     string Read(string path);
 
+    /// <summary>The file as stored; <see cref="ContentText.Decode"/> turns it into what <see cref="Read"/> gives.</summary>
+    byte[] ReadBytes(string path) => System.Text.Encoding.UTF8.GetBytes(Read(path));
+
     /// <summary>Paths of every .yaml file under a folder (recursively), relative to the root with '/' separators.</summary>
     IEnumerable<string> List(string folder);
 }
@@ -41,6 +44,13 @@ public sealed class DiskContentFiles : IContentFiles
         return File.ReadAllText(full);
     }
 
+    public byte[] ReadBytes(string path)
+    {
+        var full = Full(path);
+        if (!Inside(RealPathBelowRoot(path))) throw new FileNotFoundException($"{path} leads out of the content folder", path);
+        return File.ReadAllBytes(full);
+    }
+
     /// <summary>A content path with its links resolved, from the root's real path: the steps above the root were resolved once.</summary>
     string RealPathBelowRoot(string path)
     {
@@ -60,18 +70,34 @@ public sealed class DiskContentFiles : IContentFiles
     {
         var dir = Full(folder);
         var found = new List<string>();
-        if (Directory.Exists(dir) && Inside(RealPath(dir))) Walk(dir, found, new HashSet<string>(StringComparer.Ordinal));
+        if (Directory.Exists(dir) && RealPath(dir) is var real && Inside(real)) Walk(dir, real, found, new HashSet<string>(StringComparer.Ordinal));
         found.Sort(StringComparer.Ordinal);
         return found;
     }
 
-    void Walk(string dir, List<string> found, HashSet<string> seen)
+    sealed record Entry(string Name, bool Folder, bool Link);
+
+    static readonly EnumerationOptions everyEntry = new() { AttributesToSkip = 0, IgnoreInaccessible = false, RecurseSubdirectories = false };
+
+    // an entry that is no link lies where its folder really is: only links are resolved the long way
+    void Walk(string dir, string realDir, List<string> found, HashSet<string> seen)
     {
-        if (!seen.Add(RealPath(dir))) return;
-        foreach (var f in Directory.EnumerateFiles(dir, "*.yaml"))
-            if (Inside(RealPath(f))) found.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
-        foreach (var d in Directory.EnumerateDirectories(dir))
-            if (Inside(RealPath(d))) Walk(d, found, seen);
+        if (!seen.Add(realDir)) return;
+        var entries = new System.IO.Enumeration.FileSystemEnumerable<Entry>(dir,
+            (ref System.IO.Enumeration.FileSystemEntry e) => new Entry(e.FileName.ToString(), e.IsDirectory, (e.Attributes & FileAttributes.ReparsePoint) != 0), everyEntry).ToList();
+        foreach (var (name, isFolder, link) in entries)
+        {
+            if (isFolder || !name.EndsWith(".yaml", StringComparison.Ordinal)) continue;
+            var f = Path.Combine(dir, name);
+            if (Inside(link ? RealPath(f) : Path.Combine(realDir, name))) found.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+        }
+        foreach (var (name, isFolder, link) in entries)
+        {
+            if (!isFolder) continue;
+            var d = Path.Combine(dir, name);
+            var real = link ? RealPath(d) : Path.Combine(realDir, name);
+            if (Inside(real)) Walk(d, real, found, seen);
+        }
     }
 
     bool Inside(string real) =>
@@ -134,6 +160,16 @@ public sealed class MemoryContentFiles : IContentFiles
     public IReadOnlyDictionary<string, string> All
     {
         get { lock (files) return new Dictionary<string, string>(files, StringComparer.Ordinal); }
+    }
+}
+
+/// <summary>The text of a content file's bytes, read as a text file is: UTF-8 unless a byte order mark says otherwise.</summary>
+public static class ContentText
+{
+    public static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 }
 

@@ -25,6 +25,9 @@ public sealed class ContentLibrary : IContentResolver
         public AssetPlan? Asset { get; set; }
         public ContentError[] Errors { get; set; } = Array.Empty<ContentError>();
         public HashSet<string> Dependencies { get; set; } = new();
+        /// <summary>Templates this scene left uncompiled: known clean, compiled when first made.</summary>
+        public HashSet<string> Deferred { get; set; } = new();
+        public HashSet<string> Deferrable { get; set; } = new();
     }
 
     readonly IContentFiles files;
@@ -46,6 +49,23 @@ public sealed class ContentLibrary : IContentResolver
     public ContentLibrary(IContentFiles files) => this.files = files;
 
     public IContentFiles Files => files;
+
+    /// <summary>
+    /// Where the last clean check is kept (the data folder). With one, an unchanged content folder
+    /// that was found clean before is not checked again in full; any change checks it in full.
+    /// </summary>
+    public ContentCheckCache? CheckCache { get; init; }
+
+    // bytes read for the fingerprint, taken by the parser so nothing is read twice
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> readBytes = new(StringComparer.Ordinal);
+    bool consulted;
+    string? contentKey;
+    ContentCheckCache.Record? knownGood;
+    internal IReadOnlyCollection<string> CompiledTemplates => templates.Keys;
+    internal string? ContentKey => contentKey;
+
+    // files reloaded since the kept check: a template whose files are among them is compiled again in full
+    readonly HashSet<string> changedSinceCheck = new(StringComparer.Ordinal);
 
     bool Exists(string path)
     {
@@ -123,19 +143,20 @@ public sealed class ContentLibrary : IContentResolver
         if (parsed.TryGetValue(path, out var p)) return p;
         if (!Exists(path)) return null;
         // taken from the workers, or parsed here and marked so that they leave it
-        var read = ahead is { } table ? table.GetOrAdd(path, f => new Lazy<(YamlNode?, ContentError[])>(() => Read(files, f))).Value : Read(files, path);
+        var read = ahead is { } table ? table.GetOrAdd(path, f => new Lazy<(YamlNode?, ContentError[])>(() => Read(f))).Value : Read(path);
         p = new Parsed(read.Item1, read.Item2, ++versions);
         parsed[path] = p;
         return p;
     }
 
-    static (YamlNode? root, ContentError[] errors) Read(IContentFiles files, string path)
+    (YamlNode? root, ContentError[] errors) Read(string path)
     {
         var errors = new ContentErrors();
         YamlNode? root = null;
         try
         {
-            root = YamlReader.Read(files.Read(path), path, errors);
+            var text = readBytes.TryRemove(path, out var bytes) ? ContentText.Decode(bytes) : files.Read(path);
+            root = YamlReader.Read(text, path, errors);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -157,16 +178,19 @@ public sealed class ContentLibrary : IContentResolver
         if (ahead is not null) return;
         var table = new System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(YamlNode?, ContentError[])>>(StringComparer.Ordinal);
         ahead = table;
+        Consult();
         var source = files;
         var scenesFirst = List().Files.ToArray();
+        var firstNeeded = knownGood is { } known ? FirstNeeded(known, scenesFirst) : new List<string>();
         System.Threading.Tasks.Task.Run(() =>
         {
             var paths = new System.Collections.Concurrent.ConcurrentQueue<string>();
             void Offer(string path)
             {
-                if (table.TryAdd(path, new Lazy<(YamlNode?, ContentError[])>(() => Read(source, path)))) paths.Enqueue(path);
+                if (table.TryAdd(path, new Lazy<(YamlNode?, ContentError[])>(() => Read(path)))) paths.Enqueue(path);
             }
             foreach (var s in scenesFirst) Offer(s);
+            foreach (var f in firstNeeded) Offer(f);
             foreach (var folder in new[] { ContentPaths.Templates, ContentPaths.Assets })
                 foreach (var f in source.List(folder)) Offer(f);
             int workers = System.Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
@@ -178,6 +202,27 @@ public sealed class ContentLibrary : IContentResolver
         });
     }
 
+    /// <summary>The files a scene's first build needs when its uncompiled templates wait: what it uses, short of those.</summary>
+    static List<string> FirstNeeded(ContentCheckCache.Record known, string[] scenes)
+    {
+        var order = new List<string>();
+        var seen = new HashSet<string>(scenes, StringComparer.Ordinal);
+        foreach (var s in scenes)
+            if (known.Defers.TryGetValue(s, out var later)) seen.UnionWith(later);
+        var todo = new Queue<string>(scenes);
+        while (todo.TryDequeue(out var f))
+        {
+            if (!known.Uses.TryGetValue(f, out var uses)) continue;
+            foreach (var u in uses)
+                if (seen.Add(u))
+                {
+                    order.Add(u);
+                    todo.Enqueue(u);
+                }
+        }
+        return order;
+    }
+
     // ---- compiling --------------------------------------------------------------------------
 
     Unit SceneUnit(string path) => Tree(scenes, path, scene: true, new List<string>());
@@ -187,12 +232,67 @@ public sealed class ContentLibrary : IContentResolver
     Unit Tree(Dictionary<string, Unit> cache, string path, bool scene, List<string> chain)
     {
         if (cache.TryGetValue(path, out var unit)) return unit;
-        unit = new Unit(path);
-        Compile(unit,
-            errors => new CompileContext(path, errors, this, new TreeScope()) { IncludeChain = new List<string>(chain) { path } },
-            (u, root, cx) => u.Tree = scene ? TreeCompiler.CompileScene(root, cx) : TreeCompiler.CompileTemplate(root, cx, ContentPaths.Stem(path)));
+        // a reference that must see inside an uncompiled instance has it included whole in another pass
+        var whole = new HashSet<object>();
+        while (true)
+        {
+            unit = new Unit(path);
+            var cx = Compile(unit,
+                errors => new CompileContext(path, errors, this, new TreeScope()) { IncludeChain = new List<string>(chain) { path }, Deferring = scene ? whole : null },
+                (u, root, cx) => u.Tree = scene ? TreeCompiler.CompileScene(root, cx) : TreeCompiler.CompileTemplate(root, cx, ContentPaths.Stem(path)));
+            if (cx?.Scope is { } scope && !whole.IsSupersetOf(scope.Opened))
+            {
+                whole.UnionWith(scope.Opened);
+                continue;
+            }
+            if (cx is not null) (unit.Deferred, unit.Deferrable) = (cx.Deferred, cx.Deferrable);
+            break;
+        }
         cache[path] = unit;
         return unit;
+    }
+
+    SlotPlan? IContentResolver.Defer(string reference, CompileContext cx, YamlMapping instance)
+    {
+        var path = ContentPaths.InFolder(ContentPaths.Templates, reference, out _);
+        if (path is null || !Exists(path) || cx.IncludeChain.Contains(path)) return null;
+        bool? active = instance["active"] switch
+        {
+            null => null,
+            YamlScalar a when bool.TryParse(a.Value, out var v) => v,
+            _ => true,
+        };
+        if (active == true) return null;
+        // once every file is known clean, an instance left inactive waits for its first use
+        if (knownGood is not { } known || !known.Roots.TryGetValue(path, out var root))
+        {
+            if (active == false) cx.Deferrable.Add(path);
+            return null;
+        }
+        if ((active ?? root.Active) || StaleSinceCheck(known, path)) return null;
+        cx.Deferred.Add(path);
+        return new SlotPlan
+        {
+            Name = root.Name, Tag = root.Tag, Layer = root.Layer, Active = root.Active,
+            Position = root.Position, Rotation = root.Rotation, Scale = root.Scale,
+            Deferred = new DeferredTemplate(path, instance["template"]!, () => OpenDeferred(path)),
+        };
+    }
+
+    bool StaleSinceCheck(ContentCheckCache.Record known, string template) =>
+        known.Closure(template) is not { } closure || closure.Overlaps(changedSinceCheck);
+
+    /// <summary>A template left uncompiled, compiled and made ready to build now; null (logged) if it has errors after all.</summary>
+    TreePlan? OpenDeferred(string path)
+    {
+        var unit = TemplateUnit(path, new List<string>());
+        if (unit.Tree is null || ClosureHasErrors(path, new HashSet<string>(StringComparer.Ordinal)))
+        {
+            Log.Error($"template '{ContentPaths.NameOf(path)}' has errors:\n" + string.Join("\n", ErrorsOf(path)));
+            return null;
+        }
+        Materialize(Closure(unit));
+        return unit.Tree;
     }
 
     Unit AssetUnit(string path)
@@ -207,8 +307,9 @@ public sealed class ContentLibrary : IContentResolver
     }
 
     // fills the unit's errors and dependencies; a file with parse errors is not compiled at all
-    void Compile(Unit unit, Func<ContentErrors, CompileContext> context, Action<Unit, YamlNode?, CompileContext> compile)
+    CompileContext? Compile(Unit unit, Func<ContentErrors, CompileContext> context, Action<Unit, YamlNode?, CompileContext> compile)
     {
+        CompileContext? made = null;
         var path = unit.File;
         var errors = new ContentErrors();
         var p = Parse(path);
@@ -218,7 +319,7 @@ public sealed class ContentLibrary : IContentResolver
             errors.AddRange(p.Errors);
             if (p.Errors.Count == 0)
             {
-                var cx = context(errors);
+                var cx = made = context(errors);
                 try
                 {
                     compile(unit, p.Root, cx);
@@ -231,6 +332,7 @@ public sealed class ContentLibrary : IContentResolver
             }
         }
         unit.Errors = errors.List.ToArray();
+        return made;
     }
 
     /// <summary>Starts the message of a fault in the loader itself, never in the content.</summary>
@@ -386,10 +488,70 @@ public sealed class ContentLibrary : IContentResolver
     /// <summary>Errors of the scene with this build index and of every template and asset it uses.</summary>
     public IReadOnlyList<ContentError> CheckScene(int index)
     {
+        Consult();
         var list = List();
         if (index < 0 || index >= list.Files.Count) return new[] { new ContentError(ContentPaths.BuildList, 1, 1, $"no scene with build index {index}") };
         if (list.Errors.Count > 0) return list.Errors;
-        return Errors(Closure(SceneUnit(list.Files[index])));
+        var closure = Closure(SceneUnit(list.Files[index]));
+        var errors = Errors(closure);
+        if (errors.Count == 0) Remember(list.Files[index], closure);
+        return errors;
+    }
+
+    // ---- the kept check ---------------------------------------------------------------------
+
+    /// <summary>Hashes the content as it is now and looks for a clean check of exactly these files.</summary>
+    void Consult()
+    {
+        if (consulted || CheckCache is null) return;
+        consulted = true;
+        var print = new ContentFingerprint();
+        // the scene list names the scene files: it is parsed on a worker while the rest is read
+        print.Add(files, new[] { ContentPaths.BuildList }, readBytes);
+        if (ahead is { } table)
+        {
+            var list = table.GetOrAdd(ContentPaths.BuildList, f => new Lazy<(YamlNode?, ContentError[])>(() => Read(f)));
+            System.Threading.Tasks.Task.Run(() => _ = list.Value);
+        }
+        var paths = new List<string> { ContentPaths.BuildList };
+        var seen = new HashSet<string>(paths, StringComparer.Ordinal);
+        foreach (var folder in new[] { ContentPaths.Scenes, ContentPaths.Templates, ContentPaths.Assets })
+            foreach (var f in files.List(folder)) if (seen.Add(f)) paths.Add(f);
+        print.Add(files, paths, readBytes);
+        // a scene may be kept outside the scenes folder
+        foreach (var s in List().Files) if (seen.Add(s)) paths.Add(s);
+        print.Add(files, paths, readBytes);
+        contentKey = print.Key(paths, ContentTypes.Assemblies.Append(typeof(ContentLibrary).Assembly).Distinct());
+        if (contentKey is null) return;
+        var record = CheckCache.Read();
+        knownGood = record?.Key == contentKey ? record : null;
+    }
+
+    /// <summary>Keeps a clean check of a scene: every file it uses and the root objects of its templates.</summary>
+    void Remember(string scene, List<Unit> closure)
+    {
+        if (CheckCache is null || contentKey is null || knownGood?.Scenes.Contains(scene) == true) return;
+        var record = new ContentCheckCache.Record(contentKey);
+        if (knownGood is { } before)
+        {
+            record.Scenes.UnionWith(before.Scenes);
+            foreach (var (f, u) in before.Uses) record.Uses[f] = u;
+            foreach (var (f, r) in before.Roots) record.Roots[f] = r;
+            foreach (var (f, d) in before.Defers) record.Defers[f] = d;
+        }
+        record.Scenes.Add(scene);
+        if (closure[0].Deferrable.Count > 0) record.Defers[scene] = closure[0].Deferrable.Order(StringComparer.Ordinal).ToArray();
+        foreach (var u in closure)
+        {
+            record.Uses[u.File] = u.Dependencies.Order(StringComparer.Ordinal).ToArray();
+            if (u.Tree is { Slots.Length: > 0 } tree && templates.ContainsKey(u.File))
+            {
+                var r = tree.Slots[0];
+                record.Roots[u.File] = new ContentCheckCache.RootObject(r.Name, r.Tag, r.Layer, r.Active, r.Position, r.Rotation, r.Scale);
+            }
+        }
+        CheckCache.Write(record);
+        knownGood = record;
     }
 
     /// <summary>Everything: build.yaml, every scene it lists, every template and asset file.</summary>
@@ -521,7 +683,7 @@ public sealed class ContentLibrary : IContentResolver
             grew = false;
             foreach (var cache in caches)
                 foreach (var (path, unit) in cache)
-                    if (!stale.Contains(path) && (unit.Errors.Length > 0 || unit.Dependencies.Overlaps(stale)))
+                    if (!stale.Contains(path) && (unit.Errors.Length > 0 || unit.Dependencies.Overlaps(stale) || unit.Deferred.Any(t => knownGood is null || StaleSinceCheck(knownGood, t))))
                     {
                         stale.Add(path);
                         grew = true;
@@ -544,7 +706,9 @@ public sealed class ContentLibrary : IContentResolver
         ahead = null;
         foreach (var path in changed)
         {
+            changedSinceCheck.Add(path);
             parsed.Remove(path);
+            readBytes.TryRemove(path, out _);
             stale.Add(path);
             if (path == ContentPaths.BuildList) sceneList = null;
         }

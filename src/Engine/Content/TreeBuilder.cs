@@ -81,7 +81,7 @@ public static class TreeBuilder
             return end;
         }
 
-        bool Deferrable(int i) => defer && !slots[i].Active && (end[i] > i + 1 || slots[i].Components.Count > 0);
+        bool Deferrable(int i) => defer && !slots[i].Active && (end[i] > i + 1 || slots[i].Components.Count > 0 || slots[i].Deferred is not null);
 
         /// <summary>Makes the objects and components of slots [from, to), leaving the inside of inactive ones for later.</summary>
         public void MakeObjects(int from, int to, SceneObject? reuseRoot, List<int> made)
@@ -121,7 +121,32 @@ public static class TreeBuilder
                 }
                 MakeComponents(i, obj);
                 made.Add(i);
+                if (s.Deferred is { } later) MakeTemplate(later, obj);
             }
+        }
+
+        /// <summary>Compiles an instance's template now and makes its inside on the instance's root.</summary>
+        void MakeTemplate(DeferredTemplate template, SceneObject root)
+        {
+            TreePlan? plan;
+            try { plan = template.Open(); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, root, $"compiling {template.File}");
+                return;
+            }
+            if (plan is null || plan.Slots.Length == 0)
+            {
+                Log.Error($"{template.File} could not be made: see the errors above", root);
+                return;
+            }
+            // the root's name, place and state were set from the check's record and the including file
+            var inside = new Run(plan, world, defer);
+            inside.Objects[0] = root;
+            var made = new List<int>(plan.Slots.Length) { 0 };
+            inside.MakeComponents(0, root);
+            inside.MakeObjects(1, plan.Slots.Length, null, made);
+            inside.SetFields(made);
         }
 
         void MakeComponents(int i, SceneObject obj)
@@ -178,6 +203,7 @@ public static class TreeBuilder
             {
                 var made = new List<int>(end[root] - root) { root };
                 MakeComponents(root, obj);
+                if (slots[root].Deferred is { } later) MakeTemplate(later, obj);
                 MakeObjects(root + 1, end[root], null, made);
                 SetFields(made);
             }

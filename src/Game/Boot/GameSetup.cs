@@ -31,11 +31,14 @@ public static class GameSetup
         ContentTypes.PrepareAhead();
     }
 
-    /// <summary>Opens a content build and validates its first scene; errors come back located.</summary>
+    /// <summary>
+    /// Opens a content build and validates its first scene; errors come back located. A clean
+    /// check is kept in the data folder, so unchanged content opens without checking every level again.
+    /// </summary>
     public static ContentLibrary OpenContent(GameSetupOptions options, out IReadOnlyList<ContentError> errors)
     {
         RegisterContentTypes();
-        var library = new ContentLibrary(options.BuildDir);
+        var library = new ContentLibrary(options.BuildDir) { CheckCache = new ContentCheckCache(options.DataDir) };
         library.ParseAhead();
         errors = library.CheckScene(0);
         return library;

@@ -93,6 +93,27 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_level_edited_after_a_clean_launch_stops_the_next_one_with_its_located_error()
+    {
+        var content = Path.Combine(dir, "content");
+        var data = Path.Combine(dir, "data");
+        foreach (var d in Directory.GetDirectories(ContentLocator.Find(), "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(content, Path.GetRelativePath(ContentLocator.Find(), d)));
+        foreach (var f in Directory.GetFiles(ContentLocator.Find(), "*.yaml", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(content, Path.GetRelativePath(ContentLocator.Find(), f)));
+        string[] play = { "--headless", "--frames", "1", "--content", content, "--data-dir", data, "--probe-url", "http://127.0.0.1:9/" };
+        Assert.Equal(0, new Game.App.CommandLine().Run(play));
+        Assert.True(File.Exists(Path.Combine(data, Engine.Content.ContentCheckCache.FileName)));
+
+        var level = Path.Combine(content, "templates", "levels", "frog_hop.yaml");
+        File.AppendAllText(level, "oops: 1\n");
+        int line = File.ReadAllLines(level).Length;
+        Assert.Equal(2, new Game.App.CommandLine().Run(play));
+        Assert.Contains($"templates/levels/frog_hop.yaml:{line}:1: ", errors.ToString());
+        Assert.Contains("content error(s) and cannot load", errors.ToString());
+    }
+
+    [Fact]
     public void Check_locates_an_error_and_exits_with_2()
     {
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));

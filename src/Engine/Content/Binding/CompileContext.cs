@@ -16,6 +16,12 @@ public interface IContentResolver
     /// cycle. <paramref name="failedFile"/> names the template's file when the file itself has errors.
     /// </summary>
     TreePlan? Include(string reference, CompileContext cx, YamlNode at, out string? failedFile);
+
+    /// <summary>
+    /// The root of a template instance left uncompiled (its inside is compiled when first made),
+    /// or null to include it whole. Asked only of plain inactive instances in a scene file.
+    /// </summary>
+    SlotPlan? Defer(string reference, CompileContext cx, YamlMapping instance);
 }
 
 /// <summary>State of compiling one file: where errors go and what references can see.</summary>
@@ -45,6 +51,15 @@ public sealed class CompileContext
     /// <summary>Templates being spliced into this one, outermost first, to find cycles.</summary>
     public List<string> IncludeChain { get; init; } = new();
 
+    /// <summary>Set when inactive template instances may be left uncompiled: the includes that must be included whole all the same.</summary>
+    public HashSet<object>? Deferring { get; init; }
+
+    /// <summary>Templates left uncompiled in this file.</summary>
+    public HashSet<string> Deferred { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Templates this file places where they could be left uncompiled, once the content is known clean.</summary>
+    public HashSet<string> Deferrable { get; } = new(StringComparer.Ordinal);
+
     public void Error(YamlNode at, string message) => Errors.Add(File, at.Line, at.Column, message);
 
     /// <summary>An error that only follows from the errors of another file.</summary>
@@ -60,6 +75,16 @@ public sealed class TreeScope
     List<int>? roots;
 
     public List<SlotPlan> Slots { get; } = new();
+
+    /// <summary>Uncompiled template instances a reference needed to see inside: the file is compiled again with them whole.</summary>
+    public HashSet<object> Opened { get; } = new();
+
+    /// <summary>The components of a slot as a reference looks for them.</summary>
+    public List<ComponentPlan> ComponentsOf(int slot)
+    {
+        if (Slots[slot].Deferred is { } d) Opened.Add(d.Source);
+        return Slots[slot].Components;
+    }
 
     public bool AddId(string id, int slot, int component) => ids.TryAdd(id, (slot, component));
 
@@ -122,6 +147,7 @@ public sealed class TreeScope
                 if (at < 0) { problem = $"'{path}' climbs above the top of this file"; return -1; }
                 continue;
             }
+            if (Slots[at].Deferred is { } d) Opened.Add(d.Source);
             int next = FindAmong(children![at], part);
             if (next < 0)
             {

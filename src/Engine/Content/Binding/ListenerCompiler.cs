@@ -191,7 +191,7 @@ public static class ListenerCompiler
             return false;
         }
         if (!ReferenceCompiler.Locate(targetNode!, path, id, scope, cx, out int slot, out int comp)) return false;
-        var comps = scope.Slots[slot].Components;
+        var comps = scope.ComponentsOf(slot);
         if (componentNode is null)
         {
             if (comp >= 0)

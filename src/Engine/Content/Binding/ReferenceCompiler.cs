@@ -104,7 +104,7 @@ public static class ReferenceCompiler
             }
             wanted = named;
         }
-        var comps = scope.Slots[slot].Components;
+        var comps = scope.ComponentsOf(slot);
         if (comp >= 0)
         {
             if (!wanted.IsAssignableFrom(comps[comp].Type))

@@ -93,7 +93,8 @@ public sealed class TreeCompiler
         int slot;
         if (map["template"] is { } templateNode)
         {
-            slot = Include(templateNode, parent);
+            slot = Defer(templateNode, map, parent);
+            if (slot < 0) slot = Include(templateNode, parent);
             if (slot < 0) return;
         }
         else
@@ -191,6 +192,22 @@ public sealed class TreeCompiler
             return;
         }
         if (!scope.AddId(id.Value, slot, component)) cx.Error(node, $"duplicate id '{id.Value}' in this file");
+    }
+
+    static readonly string[] addsToInstance = { "components", "children", "override" };
+
+    /// <summary>Places the root of an instance whose template is compiled later; -1 to include it now.</summary>
+    int Defer(YamlNode node, YamlMapping instance, int parent)
+    {
+        // what the including file adds to the instance is compiled against the template's objects
+        if (cx.Deferring is not { } whole || whole.Contains(node) || node is not YamlScalar { IsNull: false } name) return -1;
+        foreach (var key in addsToInstance)
+            if (instance[key] is not null) return -1;
+        var root = cx.Resolver.Defer(name.Value, cx, instance);
+        if (root is null) return -1;
+        root.Parent = parent;
+        scope.Slots.Add(root);
+        return scope.Slots.Count - 1;
     }
 
     /// <summary>Splices a template's tree in; returns the slot of its root, or -1.</summary>

@@ -36,6 +36,8 @@ public sealed class SlotPlan
     public string? BrokenBy { get; set; }
     /// <summary>The including file gave the name, so lookups by it are exact even when the template failed.</summary>
     public bool Named { get; set; }
+    /// <summary>A template instance whose inside is compiled only when it is first made; the slot is its root object.</summary>
+    public DeferredTemplate? Deferred { get; set; }
 
     public SlotPlan Shifted(int by, int rootParent)
     {
@@ -44,10 +46,26 @@ public sealed class SlotPlan
             Name = Name, Tag = Tag, Layer = Layer, Active = Active,
             Position = Position, Rotation = Rotation, Scale = Scale,
             Parent = Parent < 0 ? rootParent : Parent + by,
+            Deferred = Deferred,
         };
         foreach (var c in Components) copy.Components.Add(c.Shifted(by));
         return copy;
     }
+}
+
+/// <summary>
+/// A template placed under an inactive object of content known to be clean: its file is read and
+/// compiled when the builder first makes the inside of its root, not when the scene is compiled.
+/// </summary>
+public sealed class DeferredTemplate(string file, object source, Func<TreePlan?> open)
+{
+    public string File { get; } = file;
+
+    /// <summary>The include that placed it, so a compile that must see inside can include it whole instead.</summary>
+    public object Source { get; } = source;
+
+    /// <summary>The template's plan, compiled on the first call and kept; null when it has errors after all (they are logged).</summary>
+    public TreePlan? Open() => open();
 }
 
 /// <summary>A scene or template file in its parsed, checked and flattened form.</summary>
