@@ -61,7 +61,7 @@ public static class Benches
             {
                 var r = BenchScenes.StartupBenchRun.Run(options.ContentDir);
                 var steps = string.Concat(r.Steps.Select(s => $" {s.Name}={Format(s.Ms)}"));
-                Console.WriteLine($"startup-ms={Format(r.FirstFrameMs)} components-ms={Format(r.ComponentsMs)} startup-ratio={Format(r.FirstFrameMs / r.ComponentsMs)} first-launch-ms={Format(r.FirstLaunchMs)}{steps}");
+                Console.WriteLine($"startup-ms={Format(r.FirstFrameMs)} components-ms={Format(r.ComponentsMs)} startup-ratio={Format(r.FirstFrameMs / r.ComponentsMs)} first-launch-ms={Format(r.FirstLaunchMs)} exit-ms={Format(r.ExitMs)}{steps}");
                 return 0;
             }
             case "hot-reload":
