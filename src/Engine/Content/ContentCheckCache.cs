@@ -13,6 +13,8 @@ namespace Engine.Content;
 public sealed class ContentCheckCache(string folder)
 {
     public const string FileName = "content-check.txt";
+    /// <summary>The template last compiled on first use: the level a player is on, read ahead at the next launch.</summary>
+    public const string OpenedFileName = "content-opened.txt";
     const string Header = "content-check\t1";
 
     public string Path => System.IO.Path.Combine(folder, FileName);
@@ -96,6 +98,25 @@ public sealed class ContentCheckCache(string folder)
     static float Bits(string hex) => BitConverter.Int32BitsToSingle(int.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
 
     static string Bits(float value) => BitConverter.SingleToInt32Bits(value).ToString("x8", CultureInfo.InvariantCulture);
+
+    public string? LastOpened()
+    {
+        try
+        {
+            var p = System.IO.Path.Combine(folder, OpenedFileName);
+            return File.Exists(p) ? File.ReadAllText(p).Trim() : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public void NoteOpened(string template)
+    {
+        try { File.WriteAllText(System.IO.Path.Combine(folder, OpenedFileName), template + "\n"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
 
     /// <summary>Keeps the record for the next launch; a data folder that cannot be written only costs that launch's speed.</summary>
     public void Write(Record record)

@@ -8,36 +8,46 @@ namespace Engine.Content;
 /// <summary>
 /// One hash of a content folder as a check sees it: every file's path and bytes, and the
 /// builds of the assemblies whose types and compilers read them. Any edit, new or removed file
-/// or new build gives another hash. The bytes read are handed on, so the parser reads nothing twice.
+/// or new build gives another hash. Each file is read once, by whichever thread asks first, and
+/// its bytes are handed to the parser, so what is parsed is exactly what was hashed.
 /// </summary>
-public sealed class ContentFingerprint
+public sealed class ContentFingerprint(IContentFiles files)
 {
-    // each file's hash as it was read; null for a file that is not there
-    readonly ConcurrentDictionary<string, ulong?> hashes = new(StringComparer.Ordinal);
-    int failed;
+    sealed class Entry
+    {
+        public ulong? Hash;
+        public byte[]? Bytes;
+        public bool Failed;
+    }
 
-    /// <summary>Reads and hashes the files not hashed yet, several at a time; their bytes go to <paramref name="read"/>.</summary>
-    public void Add(IContentFiles files, IReadOnlyList<string> paths, ConcurrentDictionary<string, byte[]> read)
+    readonly ConcurrentDictionary<string, Lazy<Entry>> entries = new(StringComparer.Ordinal);
+
+    Entry Get(string path) => entries.GetOrAdd(path, p => new Lazy<Entry>(() => Load(p))).Value;
+
+    Entry Load(string path)
+    {
+        var e = new Entry();
+        try
+        {
+            if (!files.Exists(path)) return e;
+            e.Bytes = files.ReadBytes(path);
+            // 64 bits: a launch compares one folder with one record, nothing to collide with
+            e.Hash = XxHash64.HashToUInt64(e.Bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            e.Failed = true;
+        }
+        return e;
+    }
+
+    /// <summary>Reads and hashes the files, several at a time.</summary>
+    public void Add(IReadOnlyList<string> paths)
     {
         int next = -1;
         void Work()
         {
-            for (int i; (i = Interlocked.Increment(ref next)) < paths.Count;)
-            {
-                var path = paths[i];
-                if (hashes.ContainsKey(path)) continue;
-                try
-                {
-                    if (!files.Exists(path)) { hashes[path] = null; continue; }
-                    var bytes = files.ReadBytes(path);
-                    hashes[path] = XxHash64.HashToUInt64(bytes);
-                    read[path] = bytes;
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Interlocked.Increment(ref failed);
-                }
-            }
+            for (int i; (i = Interlocked.Increment(ref next)) < paths.Count;) Get(paths[i]);
         }
         // reading is waiting on the disk, and the files are independent
         var helpers = new Task[paths.Count < 16 ? 0 : System.Math.Clamp(Environment.ProcessorCount - 1, 0, 3)];
@@ -46,21 +56,27 @@ public sealed class ContentFingerprint
         Task.WaitAll(helpers);
     }
 
-    /// <summary>The hash of these files (all added before) as hex, or null when one could not be read: the check then reports it.</summary>
+    /// <summary>The bytes of a file as hashed (read now if no one has yet), once; null when they were taken already.</summary>
+    public byte[]? Take(string path) => Interlocked.Exchange(ref Get(path).Bytes, null);
+
+    /// <summary>A file changed after it was hashed: it is read from the folder again.</summary>
+    public void Forget(string path) => entries.TryRemove(path, out _);
+
+    /// <summary>The hash of these files as hex, or null when one could not be read (the check then reports it).</summary>
     public string? Key(IReadOnlyList<string> paths, IEnumerable<Assembly> builds)
     {
-        if (failed > 0) return null;
         var all = new XxHash64();
         foreach (var asm in builds) all.Append(asm.ManifestModule.ModuleVersionId.ToByteArray());
         Span<byte> number = stackalloc byte[8];
         foreach (var path in paths)
         {
-            if (!hashes.TryGetValue(path, out var hash)) return null;
+            var e = Get(path);
+            if (e.Failed) return null;
             all.Append(Encoding.UTF8.GetBytes(path));
             // a path never holds a control character, so this ends it unambiguously
-            number[0] = hash is null ? (byte)1 : (byte)0;
+            number[0] = e.Hash is null ? (byte)1 : (byte)0;
             all.Append(number[..1]);
-            BitConverter.TryWriteBytes(number, hash ?? 0);
+            BitConverter.TryWriteBytes(number, e.Hash ?? 0);
             all.Append(number);
         }
         return Convert.ToHexString(all.GetCurrentHash());

@@ -56,11 +56,12 @@ public sealed class ContentLibrary : IContentResolver
     /// </summary>
     public ContentCheckCache? CheckCache { get; init; }
 
-    // bytes read for the fingerprint, taken by the parser so nothing is read twice
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> readBytes = new(StringComparer.Ordinal);
+    // the files as hashed, taken by the parser so nothing is read twice
+    ContentFingerprint? fingerprint;
     bool consulted;
     string? contentKey;
     ContentCheckCache.Record? knownGood;
+    string? lastOpened;
     internal IReadOnlyCollection<string> CompiledTemplates => templates.Keys;
     internal string? ContentKey => contentKey;
 
@@ -155,7 +156,7 @@ public sealed class ContentLibrary : IContentResolver
         YamlNode? root = null;
         try
         {
-            var text = readBytes.TryRemove(path, out var bytes) ? ContentText.Decode(bytes) : files.Read(path);
+            var text = fingerprint?.Take(path) is { } bytes ? ContentText.Decode(bytes) : files.Read(path);
             root = YamlReader.Read(text, path, errors);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -181,7 +182,7 @@ public sealed class ContentLibrary : IContentResolver
         Consult();
         var source = files;
         var scenesFirst = List().Files.ToArray();
-        var firstNeeded = knownGood is { } known ? FirstNeeded(known, scenesFirst) : new List<string>();
+        var firstNeeded = knownGood is { } known ? FirstNeeded(known, scenesFirst, lastOpened) : new List<string>();
         System.Threading.Tasks.Task.Run(() =>
         {
             var paths = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -191,8 +192,10 @@ public sealed class ContentLibrary : IContentResolver
             }
             foreach (var s in scenesFirst) Offer(s);
             foreach (var f in firstNeeded) Offer(f);
-            foreach (var folder in new[] { ContentPaths.Templates, ContentPaths.Assets })
-                foreach (var f in source.List(folder)) Offer(f);
+            // with a kept check the rest waits until it is played: parsing it all now would only compete with the first frame
+            if (firstNeeded.Count == 0)
+                foreach (var folder in new[] { ContentPaths.Templates, ContentPaths.Assets })
+                    foreach (var f in source.List(folder)) Offer(f);
             int workers = System.Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
             System.Threading.Tasks.Parallel.For(0, workers, worker =>
             {
@@ -202,23 +205,36 @@ public sealed class ContentLibrary : IContentResolver
         });
     }
 
-    /// <summary>The files a scene's first build needs when its uncompiled templates wait: what it uses, short of those.</summary>
-    static List<string> FirstNeeded(ContentCheckCache.Record known, string[] scenes)
+    /// <summary>
+    /// The files a scene's first build needs when its uncompiled templates wait: what it uses,
+    /// short of those, then the one compiled last time (most likely the level the player is on).
+    /// </summary>
+    static List<string> FirstNeeded(ContentCheckCache.Record known, string[] scenes, string? opened)
     {
         var order = new List<string>();
         var seen = new HashSet<string>(scenes, StringComparer.Ordinal);
-        foreach (var s in scenes)
-            if (known.Defers.TryGetValue(s, out var later)) seen.UnionWith(later);
+        var waiting = scenes.SelectMany(s => known.Defers.TryGetValue(s, out var later) ? later : Array.Empty<string>()).ToHashSet(StringComparer.Ordinal);
+        seen.UnionWith(waiting);
         var todo = new Queue<string>(scenes);
-        while (todo.TryDequeue(out var f))
+        void Walk()
         {
-            if (!known.Uses.TryGetValue(f, out var uses)) continue;
-            foreach (var u in uses)
-                if (seen.Add(u))
-                {
-                    order.Add(u);
-                    todo.Enqueue(u);
-                }
+            while (todo.TryDequeue(out var f))
+            {
+                if (!known.Uses.TryGetValue(f, out var uses)) continue;
+                foreach (var u in uses)
+                    if (seen.Add(u))
+                    {
+                        order.Add(u);
+                        todo.Enqueue(u);
+                    }
+            }
+        }
+        Walk();
+        if (opened is not null && waiting.Contains(opened))
+        {
+            order.Add(opened);
+            todo.Enqueue(opened);
+            Walk();
         }
         return order;
     }
@@ -292,6 +308,7 @@ public sealed class ContentLibrary : IContentResolver
             return null;
         }
         Materialize(Closure(unit));
+        if (lastOpened != path) CheckCache?.NoteOpened(lastOpened = path);
         return unit.Tree;
     }
 
@@ -505,26 +522,26 @@ public sealed class ContentLibrary : IContentResolver
     {
         if (consulted || CheckCache is null) return;
         consulted = true;
-        var print = new ContentFingerprint();
-        // the scene list names the scene files: it is parsed on a worker while the rest is read
-        print.Add(files, new[] { ContentPaths.BuildList }, readBytes);
-        if (ahead is { } table)
+        var print = fingerprint = new ContentFingerprint(files);
+        var cache = CheckCache;
+        // workers list and hash the folder while this thread parses the scene list and the scenes
+        var listed = System.Threading.Tasks.Task.Run(() =>
         {
-            var list = table.GetOrAdd(ContentPaths.BuildList, f => new Lazy<(YamlNode?, ContentError[])>(() => Read(f)));
-            System.Threading.Tasks.Task.Run(() => _ = list.Value);
-        }
-        var paths = new List<string> { ContentPaths.BuildList };
-        var seen = new HashSet<string>(paths, StringComparer.Ordinal);
-        foreach (var folder in new[] { ContentPaths.Scenes, ContentPaths.Templates, ContentPaths.Assets })
-            foreach (var f in files.List(folder)) if (seen.Add(f)) paths.Add(f);
-        print.Add(files, paths, readBytes);
+            var found = new List<string> { ContentPaths.BuildList };
+            var seen = new HashSet<string>(found, StringComparer.Ordinal);
+            foreach (var folder in new[] { ContentPaths.Scenes, ContentPaths.Templates, ContentPaths.Assets })
+                foreach (var f in files.List(folder)) if (seen.Add(f)) found.Add(f);
+            print.Add(found);
+            return (found, seen, cache.Read(), cache.LastOpened());
+        });
+        var scenesListed = List().Files;
+        foreach (var s in scenesListed) Parse(s);
+        var (paths, known, record, opened) = listed.Result;
+        lastOpened = opened;
         // a scene may be kept outside the scenes folder
-        foreach (var s in List().Files) if (seen.Add(s)) paths.Add(s);
-        print.Add(files, paths, readBytes);
+        foreach (var s in scenesListed) if (known.Add(s)) paths.Add(s);
         contentKey = print.Key(paths, ContentTypes.Assemblies.Append(typeof(ContentLibrary).Assembly).Distinct());
-        if (contentKey is null) return;
-        var record = CheckCache.Read();
-        knownGood = record?.Key == contentKey ? record : null;
+        knownGood = contentKey is not null && record?.Key == contentKey ? record : null;
     }
 
     /// <summary>Keeps a clean check of a scene: every file it uses and the root objects of its templates.</summary>
@@ -708,7 +725,7 @@ public sealed class ContentLibrary : IContentResolver
         {
             changedSinceCheck.Add(path);
             parsed.Remove(path);
-            readBytes.TryRemove(path, out _);
+            fingerprint?.Forget(path);
             stale.Add(path);
             if (path == ContentPaths.BuildList) sceneList = null;
         }

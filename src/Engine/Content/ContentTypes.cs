@@ -79,9 +79,14 @@ public static class ContentTypes
 
     /// <summary>
     /// Scans the registered assemblies on a worker thread, so the first compile finds the scan
-    /// done; asking before it is finished waits for it.
+    /// done (asking before it is finished waits for it), and has the YAML reader read a few lines
+    /// on another, so the first content file does not wait for the reader's code to load.
     /// </summary>
-    public static void PrepareAhead() => System.Threading.Tasks.Task.Run(static () => _ = Current);
+    public static void PrepareAhead()
+    {
+        System.Threading.Tasks.Task.Run(static () => _ = Current);
+        System.Threading.Tasks.Task.Run(Yaml.YamlReader.WarmUp);
+    }
 
     public static IReadOnlyList<Type> ComponentTypes => Current.Components;
     public static IReadOnlyList<Type> AssetTypes => Current.Assets;

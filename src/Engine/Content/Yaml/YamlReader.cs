@@ -13,6 +13,10 @@ public static class YamlReader
     public const int MaxDepth = 64;
     public const int MaxLength = 16 * 1024 * 1024;
 
+    /// <summary>Reads a few lines of every kind content uses, so the code that reads them is loaded.</summary>
+    public static void WarmUp() =>
+        Read("name: a\nposition: [1, 2.5, -3]\nfields: {x: \"y\", z: 'w'}\nchildren:\n  - name: b\n    active: false\n", "(warm-up)", new ContentErrors());
+
     public static YamlNode? Read(string text, string file, ContentErrors errors)
     {
         if (text.Length > MaxLength)
