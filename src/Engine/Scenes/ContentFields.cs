@@ -47,7 +47,9 @@ public static class ContentFields
 /// <summary>
 /// Access to one content field: plain reflection for its first uses (a load sets most fields
 /// once, and compiling costs as much as thousands of reflected sets), a compiled accessor once
-/// the field proves busy (copies made over and over).
+/// the field proves busy (copies made over and over). The accessor is compiled on a worker
+/// thread, reflection serving until it is ready: the first compile of a process readies the
+/// whole expression compiler, tens of milliseconds a scene build would otherwise wait for.
 /// </summary>
 public sealed class FieldAccess
 {
@@ -68,18 +70,25 @@ public sealed class FieldAccess
 
     public object? Get(object target)
     {
-        if (getter is not null) return getter(target);
-        if (++gets < UsesBeforeCompiling) return Field.GetValue(target);
-        return (getter = MakeGetter(Field))(target);
+        if (Volatile.Read(ref getter) is { } compiled) return compiled(target);
+        if (++gets == UsesBeforeCompiling) Task.Run(() => Volatile.Write(ref getter, MakeGetter(Field)));
+        return Field.GetValue(target);
     }
 
     public void Set(object target, object? value)
     {
         if (!CanSet) throw new InvalidOperationException($"{Field.DeclaringType?.Name}.{Name} is read-only");
-        if (setter is not null) setter(target, value);
-        else if (++sets < UsesBeforeCompiling) Field.SetValue(target, value);
-        else (setter = MakeSetter(Field))(target, value);
+        if (Volatile.Read(ref setter) is { } compiled)
+        {
+            compiled(target, value);
+            return;
+        }
+        if (++sets == UsesBeforeCompiling) Task.Run(() => Volatile.Write(ref setter, MakeSetter(Field)));
+        Field.SetValue(target, value);
     }
+
+    internal bool GetterCompiled => Volatile.Read(ref getter) is not null;
+    internal bool SetterCompiled => Volatile.Read(ref setter) is not null;
 
     static Func<object, object?> MakeGetter(FieldInfo f)
     {
