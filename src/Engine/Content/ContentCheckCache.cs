@@ -148,7 +148,8 @@ public sealed class ContentCheckCache(string folder)
             text.Append("\t;\n");
         }
         text.Append("end\n");
-        var temp = Path + ".new";
+        // launches sharing a data folder may write at once: each writes its own file and swaps it in whole
+        var temp = $"{Path}.{Environment.ProcessId}.{Guid.NewGuid():N}.new";
         try
         {
             Directory.CreateDirectory(folder);
@@ -157,6 +158,8 @@ public sealed class ContentCheckCache(string folder)
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             Log.Warning($"the content check could not be kept in {folder}: {ex.Message}");
         }
     }
