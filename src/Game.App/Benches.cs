@@ -34,6 +34,10 @@ public static class Benches
             case "level":
                 if (options.BenchArgument < 1) return CommandLine.Fail("--bench level takes a level number from 1");
                 Game.Boot.LevelBenchResult level;
+                // the bench prints its one line: what the level logs while it plays (and the shell's
+                // note on a level number past the catalogue) is not echoed
+                bool echo = Engine.Diagnostics.Log.Console;
+                Engine.Diagnostics.Log.Console = false;
                 try
                 {
                     level = Game.Boot.LevelBench.Run(options.ContentDir, options.BenchArgument, options.Seed ?? 1);
@@ -42,6 +46,7 @@ public static class Benches
                 {
                     return CommandLine.Fail($"--bench level {options.BenchArgument}: {ex.Message.Split(" (Parameter")[0]}");
                 }
+                finally { Engine.Diagnostics.Log.Console = echo; }
                 var physics = level.Physics;
                 Console.WriteLine($"median-ms={Format(level.MedianMilliseconds)} p95-ms={Format(level.P95Milliseconds)} max-ms={Format(level.MaxMilliseconds)} " +
                     $"alloc-bytes-per-frame={level.AllocatedBytesPerFrame:0} physics-layer-ratio={Format(level.PhysicsLayerRatio)} " +

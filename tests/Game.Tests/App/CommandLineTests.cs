@@ -61,7 +61,10 @@ public class CommandLineTests : IDisposable
     public void A_bench_of_a_level_beyond_the_catalogue_says_how_many_levels_it_has()
     {
         Assert.Equal(2, new Game.App.CommandLine().Run(new[] { "--bench", "level", "999" }));
-        Assert.Matches(@"error: --bench level 999: the catalogue holds \d+ levels", errors.ToString());
+        // the error alone: no note of the shell's about the stored level before it
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^error: --bench level 999: the catalogue holds \d+ levels$", line);
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]
