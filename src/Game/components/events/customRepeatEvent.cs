@@ -14,19 +14,72 @@ public class customRepeatEvent : customEvent
 
     PauseCache pause;
 
+    // every run body made; an idle one is armed again, so a level that starts its repeats over and
+    // over makes nothing. One is made with the level, so the first run in play makes nothing.
+    readonly List<Run> runs = new(2);
+    // bumped when the object is switched off: the runs out then were stopped with it
+    int life;
+
+    public customRepeatEvent() => runs.Add(new Run(this));
+
     public void SetRepeat(bool b) => repeatOn = b;
 
-    public override void DoEvent() => StartRoutine(Repeat(EndlessCount));
+    public override void DoEvent() => Begin(EndlessCount);
 
-    public override void DoEvent(float f) => StartRoutine(Repeat(f));
+    public override void DoEvent(float f) => Begin(f);
 
-    IEnumerator Repeat(float count)
+    protected override void OnDisable()
     {
-        if (!repeatOn) yield break;
-        for (int i = 0; i < count; i++)
+        // merely disabled, the runs go on
+        if (!SceneObject.ActiveInHierarchy) life++;
+    }
+
+    void Begin(float count)
+    {
+        Run? run = null;
+        foreach (var r in runs)
+            if (r.IsIdle) { run = r; break; }
+        if (run is null) runs.Add(run = new Run(this));
+        run.Arm(count);
+        RunRoutine(run);
+    }
+
+    sealed class Run(customRepeatEvent owner) : IEnumerator
+    {
+        float count;
+        int fired;
+        bool busy;
+        int life;
+
+        public object? Current { get; private set; }
+
+        public bool IsIdle => !busy || life != owner.life;
+
+        public void Arm(float n)
         {
-            Event.Invoke();
-            yield return pause.For(time);
+            count = n;
+            fired = -1;
+            busy = true;
+            life = owner.life;
         }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (!busy) return false;
+            if (fired < 0)
+            {
+                if (!owner.repeatOn) return busy = false;
+                fired = 0;
+            }
+            if (!(fired < count)) return busy = false;
+            fired++;
+            try { owner.Event.Invoke(); }
+            catch { busy = false; throw; }
+            Current = owner.pause.For(owner.time);
+            return true;
+        }
+
+        public void Reset() => fired = -1;
     }
 }

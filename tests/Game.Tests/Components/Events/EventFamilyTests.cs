@@ -140,6 +140,32 @@ public class EventFamilyTests : IDisposable
     }
 
     [Fact]
+    public void Repeat_runs_started_again_allocate_nothing_even_after_one_was_cut_short()
+    {
+        var r = Repeat(0.25f);
+        int fired = 0;
+        r.Event.AddListener(() => fired++);
+        // one run stopped with its object, two overlapping, the first call of each made with the component
+        r.DoEvent(5f);
+        host.RunSeconds(0.3f);
+        r.SceneObject.SetActive(false);
+        r.SceneObject.SetActive(true);
+        Assert.Equal(2, fired);
+
+        long allocated = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.DoEvent(2f);
+            r.DoEvent(1f);
+            host.RunSeconds(1f);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(2 + 4 * 3, fired);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Timed_event_fires_after_its_delay_and_calls_overlap()
     {
         var t = new SceneObject("timed").AddComponent<timedEvent>();
