@@ -57,6 +57,7 @@ public sealed class PhysicsWorld : IDisposable
         PhysicsWarmup.Start();
         this.world = world;
         Jitter = new JWorld();
+        ArbiterRoom.Make(Jitter);
         filter = new ContactFilter(Layers);
         Jitter.BroadPhaseFilter = filter;
         Jitter.DynamicTree.Filter = ContactFilter.KeepPair;

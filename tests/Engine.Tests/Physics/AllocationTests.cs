@@ -54,6 +54,15 @@ public class AllocationTests : PhysicsFixture
         Assert.Equal(0, allocated);
     }
 
+    // a level reloaded gets bodies with new ids, whose first contacts fall into other shards
+    [Fact]
+    public void The_simulation_pair_table_has_room_in_every_shard_from_the_start()
+    {
+        var shards = ArbiterRoom.Shards(World.Jitter);
+        Assert.NotEmpty(shards);
+        Assert.All(shards, shard => Assert.True(shard.EnsureCapacity(0) >= ArbiterRoom.PerShard));
+    }
+
     // a pooled crowd member: switched off and on again by the hundred, it keeps its simulation body
     [Fact]
     public void Bodies_switched_off_and_on_again_take_up_their_old_simulation_bodies_and_allocate_nothing()
