@@ -25,7 +25,7 @@ public readonly record struct PhysicsCostsSummary(double Simulation, double Sync
 
 /// <summary>
 /// Plays one catalogue level of the main scene headless, from a fresh install in a temporary
-/// data folder, and measures the frame: logic and physics, nothing drawn. A level with a
+/// data folder, online (the probe answered on this machine), and measures the frame: logic and physics, nothing drawn. A level with a
 /// crowd (a <see cref="multiplierSystem"/> whose members run with a spawn parent) is grown to
 /// <see cref="CrowdSize"/> members first and kept at that size. The level is played through
 /// again and again for a stretch of time before the measured run, so that run sees the code
@@ -47,9 +47,11 @@ public static class LevelBench
     {
         if (levelNumber < 1) throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, "levels are numbered from 1");
         var dataDir = Directory.CreateTempSubdirectory("level-bench-").FullName;
+        // online, as a phone mostly is: the no-internet dialog's retries are not the level's frames
+        using var probe = LocalProbe.Start();
         try
         {
-            var options = new GameSetupOptions { ContentDir = contentDir, DataDir = dataDir, ProbeUrl = "http://127.0.0.1:9/" };
+            var options = new GameSetupOptions { ContentDir = contentDir, DataDir = dataDir, ProbeUrl = probe.Url };
             var library = GameSetup.OpenContent(options, out var errors);
             if (errors.Count > 0) throw new InvalidOperationException("the content has errors:\n" + string.Join("\n", errors));
             Rng.Seed(seed);

@@ -1,3 +1,4 @@
+using Game.Boot;
 using Game.shell;
 using Xunit.Abstractions;
 
@@ -10,49 +11,14 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class LevelAllocationTests : IDisposable
 {
-    readonly ITestOutputHelper output = null!;
+    readonly ITestOutputHelper output;
+    readonly LocalProbe probe = LocalProbe.Start();
 
-    LevelAllocationTests() => probe = StartProbe(out probeUrl);
+    public LevelAllocationTests(ITestOutputHelper output) => this.output = output;
 
-    readonly string probeUrl;
-    readonly System.Net.HttpListener probe;
+    public void Dispose() => probe.Dispose();
 
-    public LevelAllocationTests(ITestOutputHelper output) : this() => this.output = output;
-
-    int answered;
-
-    System.Net.HttpListener StartProbe(out string url)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            int port = Random.Shared.Next(20000, 60000);
-            url = $"http://127.0.0.1:{port}/";
-            var listener = new System.Net.HttpListener();
-            listener.Prefixes.Add(url);
-            try { listener.Start(); }
-            catch (System.Net.HttpListenerException) when (attempt < 10) { continue; }
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    try
-                    {
-                        var context = await listener.GetContextAsync();
-                        context.Response.StatusCode = 200;
-                        context.Response.Close();
-                        Interlocked.Increment(ref answered);
-                    }
-                    catch (Exception) when (!listener.IsListening) { return; }
-                }
-            });
-            return listener;
-        }
-    }
-
-    public void Dispose() => probe.Close();
-
-    // the other levels still allocate in some steady frames (their ticking clocks, tunes and
-    // crowd counters); they join the list as they are made clean
+    // every level of the catalogue
     public static TheoryData<string> Levels => new()
     {
         LevelRun.CrowdRunner, "Level 01", "Level 02", "Level 03",
@@ -70,7 +36,7 @@ public sealed class LevelAllocationTests : IDisposable
     [MemberData(nameof(Levels))]
     public void Steady_frames_allocate_nothing(string level)
     {
-        using var run = LevelRun.OpenOnline(level, probeUrl);
+        using var run = LevelRun.OpenOnline(level, probe.Url);
         // a first play grows the lists and pools the level needs, as long as the measured stretch
         // of the second one
         run.StartPlaying();
@@ -80,7 +46,7 @@ public sealed class LevelAllocationTests : IDisposable
         run.StartPlaying();
         // the first second: the level's own start-up work; and the probe of this scene answered
         run.Seconds(1f);
-        Assert.True(run.RunUntil(() => Volatile.Read(ref answered) >= 2, 10f), "the connectivity probe got no answer");
+        Assert.True(run.RunUntil(() => probe.Answered >= 2, 10f), "the connectivity probe got no answer");
         run.Frames(10);
         var steady = new Game.Boot.SteadyFrames(run.Host.World);
         int frames = 0;
