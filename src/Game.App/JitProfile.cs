@@ -1,5 +1,6 @@
-using System.Globalization;
+using System.Buffers.Binary;
 using System.Runtime;
+using System.Runtime.InteropServices;
 
 namespace Game.App;
 
@@ -44,7 +45,7 @@ public static class JitProfile
         try
         {
             var profile = Path.Combine(dataDir, FileName);
-            if (File.Exists(profile)) File.WriteAllText(Path.Combine(dataDir, SumFileName), Sum(File.ReadAllBytes(profile)));
+            if (File.Exists(profile)) File.WriteAllBytes(Path.Combine(dataDir, SumFileName), Sum(File.ReadAllBytes(profile)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
@@ -55,16 +56,24 @@ public static class JitProfile
         var profile = Path.Combine(dataDir, FileName);
         if (!File.Exists(profile)) return false;
         var sumFile = Path.Combine(dataDir, SumFileName);
-        if (File.Exists(sumFile) && File.ReadAllText(sumFile) == Sum(File.ReadAllBytes(profile))) return false;
+        if (File.Exists(sumFile) && File.ReadAllBytes(sumFile).AsSpan().SequenceEqual(Sum(File.ReadAllBytes(profile)))) return false;
         File.Delete(profile);
         return true;
     }
 
-    /// <summary>Length and FNV-1a of the bytes: enough to tell a damaged or half-written file, and cheap at launch.</summary>
-    public static string Sum(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Length and an FNV-1a hash of the bytes taken eight at a time, 12 bytes: enough to tell a
+    /// damaged or half-written file, and cheap at launch.
+    /// </summary>
+    public static byte[] Sum(ReadOnlySpan<byte> bytes)
     {
         ulong hash = 14695981039346656037;
-        foreach (var b in bytes) hash = (hash ^ b) * 1099511628211;
-        return bytes.Length.ToString(CultureInfo.InvariantCulture) + " " + hash.ToString("x16", CultureInfo.InvariantCulture);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (var w in words) hash = (hash ^ w) * 1099511628211;
+        foreach (var b in bytes[(words.Length * sizeof(ulong))..]) hash = (hash ^ b) * 1099511628211;
+        var sum = new byte[12];
+        BinaryPrimitives.WriteInt32LittleEndian(sum, bytes.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(sum.AsSpan(4), hash);
+        return sum;
     }
 }

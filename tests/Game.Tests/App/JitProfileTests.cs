@@ -37,7 +37,7 @@ public class JitProfileTests
         var profile = Path.Combine(dir, JitProfile.FileName);
         var bytes = Enumerable.Range(0, 4096).Select(i => (byte)(i * 31 + 7)).ToArray();
         File.WriteAllBytes(profile, bytes);
-        File.WriteAllText(Path.Combine(dir, JitProfile.SumFileName), JitProfile.Sum(bytes));
+        File.WriteAllBytes(Path.Combine(dir, JitProfile.SumFileName), JitProfile.Sum(bytes));
         switch (damage)
         {
             case "no checksum": File.Delete(Path.Combine(dir, JitProfile.SumFileName)); break;
