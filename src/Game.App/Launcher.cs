@@ -43,6 +43,7 @@ public static class Launcher
         finally
         {
             JitProfile.Stop();
+            StoredSettings.DropAhead();
             if (options.Trace)
             {
                 Trace.SetWriter(null);
@@ -79,7 +80,7 @@ public static class Launcher
         };
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 
-        SettingsStore.WarmUpAhead();
+        SettingsStore.OpenAhead(dataDir);
         StartupPhases.Mark("setup-ms");
         var library = GameSetup.OpenContent(setup, out var errors);
         StartupPhases.Mark("content-ms");

@@ -33,8 +33,8 @@ public static class SettingsStore
     public static string? FilePath => Current.FilePath;
 
     public static void Open(string dataDir) => Current.Open(dataDir);
-    /// <summary>Readies SQLite on a worker thread while the launch does other work; opening stays where it was.</summary>
-    public static void WarmUpAhead() => SqliteFiles.WarmUpAhead();
+    /// <summary>Opens the store of <paramref name="dataDir"/> on a worker while the launch does other work; the first open of that folder takes it (<see cref="StoredSettings.OpenAhead"/>).</summary>
+    public static void OpenAhead(string dataDir) => StoredSettings.OpenAhead(dataDir);
     public static void KeepInMemory() => Current.KeepInMemory();
     public static void Close() => Current.Close();
     public static void FlushFrame() => Current.FlushFrame();

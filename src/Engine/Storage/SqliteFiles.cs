@@ -59,27 +59,6 @@ internal static class SqliteFiles
         }
     }
 
-    /// <summary>
-    /// Loads SQLite and readies the code that opens and queries a file on a worker thread, so
-    /// the settings store and the analytics queue open quickly later on the main thread. Any
-    /// fault here is left for the real open to report.
-    /// </summary>
-    public static void WarmUpAhead() => System.Threading.Tasks.Task.Run(static () =>
-    {
-        try
-        {
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
-            connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT 1;";
-            command.ExecuteScalar();
-        }
-#pragma warning disable CA1031 // a warm-up that fails changes nothing: the real open says why
-        catch (Exception) { }
-#pragma warning restore CA1031
-    });
-
     public static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();

@@ -45,7 +45,26 @@ internal sealed class SqliteSettingsFile : IDisposable
     /// </summary>
     public static SqliteSettingsFile OpenReadOnly(string path, SettingsCache into) => Open(path, into, readOnly: true);
 
-    static SqliteSettingsFile Open(string path, SettingsCache into, bool readOnly)
+    /// <summary>
+    /// Opens a healthy file as <see cref="Open(string, SettingsCache)"/> does, logging nothing:
+    /// null when the file cannot be opened or holds a value that would be warned about, so the
+    /// caller's ordinary open meets the trouble and reports it in its place.
+    /// </summary>
+    public static SqliteSettingsFile? TryOpenQuietly(string path, SettingsCache into)
+    {
+        var problems = new List<string>();
+        SqliteSettingsFile file;
+        try { file = Open(path, into, readOnly: false, problems); }
+#pragma warning disable CA1031 // whatever went wrong, the ordinary open meets it again and says so
+        catch (Exception) { return null; }
+#pragma warning restore CA1031
+        if (problems.Count == 0) return file;
+        into.Reset();
+        file.Dispose();
+        return null;
+    }
+
+    static SqliteSettingsFile Open(string path, SettingsCache into, bool readOnly, List<string>? problems = null)
     {
         // SQLite takes an empty file for an empty database; for us it is a store that lost everything
         if (File.Exists(path) && new FileInfo(path).Length == 0) throw new InvalidDataException("the file is empty");
@@ -55,7 +74,7 @@ internal sealed class SqliteSettingsFile : IDisposable
             SqliteFiles.Verify(connection);
             if (readOnly) CheckSchema(connection, requireTable: true);
             else EnsureSchema(connection);
-            Load(connection, into);
+            Load(connection, into, problems);
             return new SqliteSettingsFile(path, connection, readOnly);
         }
         catch
@@ -109,8 +128,15 @@ internal sealed class SqliteSettingsFile : IDisposable
             $"PRAGMA user_version = {SchemaVersion};");
     }
 
-    static void Load(SqliteConnection connection, SettingsCache into)
+    /// <summary>Loads every value; a bad one is warned about, or noted in <paramref name="problems"/> when given.</summary>
+    static void Load(SqliteConnection connection, SettingsCache into, List<string>? problems)
     {
+        void Warn(string message)
+        {
+            if (problems is null) Log.Warning(message);
+            else problems.Add(message);
+        }
+
         into.Reset();
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM settings;";
@@ -119,12 +145,12 @@ internal sealed class SqliteSettingsFile : IDisposable
         {
             if (reader.GetValue(0) is not string key)
             {
-                Log.Warning("Settings store skipped a value stored without a key");
+                Warn("Settings store skipped a value stored without a key");
                 continue;
             }
             if (TryRead(reader.GetValue(1), reader.GetValue(2), out var value, out var problem)) into.Load(key, value);
             // one bad value costs only its own key, which then reads as the game's default
-            else Log.Warning($"Settings store value of '{key}' {problem}; it reads as its default");
+            else Warn($"Settings store value of '{key}' {problem}; it reads as its default");
         }
     }
 

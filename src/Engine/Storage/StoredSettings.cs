@@ -47,7 +47,52 @@ public sealed class StoredSettings
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         Close();
         var path = Path.Combine(dataDir, SettingsStore.FileName);
+        if (TakeAhead(path) is var (early, values))
+        {
+            file = early;
+            foreach (var (key, value) in values.Values) cache.Load(key, value);
+            return;
+        }
         file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, cache), p => SqliteSettingsFile.OpenReadOnly(p, cache));
+    }
+
+    static Task<(string path, SqliteSettingsFile file, SettingsCache values)?>? ahead;
+
+    /// <summary>Waits for the open begun by <see cref="OpenAhead"/>: null when none waits to be taken, else whether it got a clean file (tests).</summary>
+    internal static bool? AheadOpened => ahead is { } pending ? pending.Result is not null : null;
+
+    /// <summary>
+    /// Opens the settings file of <paramref name="dataDir"/> on a worker thread, SQLite's loading
+    /// with it, while a launch does other work; the first <see cref="Open"/> of that folder takes
+    /// it over. Only a file that opens cleanly is kept: anything the ordinary open would move
+    /// aside, refuse or warn about is left for it to meet and report in its place.
+    /// </summary>
+    public static void OpenAhead(string dataDir)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        var path = Path.GetFullPath(Path.Combine(dataDir, SettingsStore.FileName));
+        DropAhead();
+        ahead = Task.Run<(string, SqliteSettingsFile, SettingsCache)?>(() =>
+        {
+            // a folder that is not there yet is the ordinary open's to make (and to report)
+            if (!Directory.Exists(Path.GetDirectoryName(path))) return null;
+            var values = new SettingsCache();
+            return SqliteSettingsFile.TryOpenQuietly(path, values) is { } opened ? (path, opened, values) : null;
+        });
+    }
+
+    /// <summary>Closes a file opened ahead that no store took.</summary>
+    public static void DropAhead()
+    {
+        if (Interlocked.Exchange(ref ahead, null) is { } pending && pending.Result is var (_, file, _)) file.Dispose();
+    }
+
+    static (SqliteSettingsFile file, SettingsCache values)? TakeAhead(string path)
+    {
+        if (Interlocked.Exchange(ref ahead, null) is not { } pending || pending.Result is not var (at, file, values)) return null;
+        if (at == Path.GetFullPath(path)) return (file, values);
+        file.Dispose();
+        return null;
     }
 
     /// <summary>
