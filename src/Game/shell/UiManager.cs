@@ -78,8 +78,8 @@ public partial class UiManager : Component
                 case GameState.BeforePlay: beforePlay?.Invoke(); break;
                 case GameState.Play: play.Invoke(); break;
                 case GameState.Closed: break;
-                case GameState.Win: StartRoutine(CallSuccessCanvas(timer)); break;
-                case GameState.Loss: StartRoutine(CallGameOverCanvas(timer)); break;
+                case GameState.Win: ShowResultAfter(true, timer); break;
+                case GameState.Loss: ShowResultAfter(false, timer); break;
                 default: throw new ArgumentOutOfRangeException(nameof(value), value, "not a game state");
             }
         }
@@ -167,16 +167,14 @@ public partial class UiManager : Component
         yield return Wait.Seconds(waitTime * 0.5f);
         yield return Wait.PhysicsStep;
         yield return Wait.Seconds(waitTime * 0.5f);
-        AnalyticsManager.Instance.SendLevelCompleteEvent(LevelManager.LevelDisplay);
-        win.Invoke();
+        ShowSuccess();
     }
 
     public IEnumerator CallGameOverCanvas(float waitTime)
     {
         yield return Wait.EndOfFrame;
         yield return Wait.Seconds(waitTime);
-        AnalyticsManager.Instance.SendLevelFailEvent(LevelManager.LevelDisplay);
-        fail.Invoke();
+        ShowFailure();
     }
 
     // ---- tries -------------------------------------------------------------------------------------

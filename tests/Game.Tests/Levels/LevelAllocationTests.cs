@@ -64,4 +64,39 @@ public sealed class LevelAllocationTests : IDisposable
         Assert.Empty(run.Problems);
         Assert.Equal(0, steady.Bytes);
     }
+
+    /// <summary>The frame a level ends in is a frame of play too: the result screen's delay starts without garbage.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_end_makes_no_garbage_and_its_result_screen_follows(bool won)
+    {
+        using var run = LevelRun.OpenOnline("Level 01", probe.Url);
+        for (int play = 0; play < 3; play++)
+        {
+            if (play > 0)
+            {
+                run.Host.Scenes.Load(0);
+                run.Frames(2);
+            }
+            run.StartPlaying();
+            run.Seconds(1f);
+            Assert.True(run.RunUntil(() => probe.Answered >= play + 1, 10f), "the connectivity probe got no answer");
+            var exit = run.Get<LevelPassFail>("Finish");
+            var steady = new SteadyFrames(run.Host.World);
+            Allocations.Quietly(() =>
+            {
+                steady.Begin();
+                if (won) exit.ExplicitWin();
+                else exit.ExplicitFail();
+                run.Frames(1);
+                steady.End();
+            });
+            // the first plays warm what a first result does, and what its screen leaves running
+            // into the next play
+            if (play == 2) Assert.Equal((1, 0L), (steady.Count, steady.Bytes));
+            if (won) run.AssertSuccessScreen();
+            else run.AssertGameOverScreen();
+        }
+    }
 }
