@@ -276,6 +276,8 @@ public sealed class PhysicsWorld : IDisposable
             }
             p.InitialVelocity = p.InitialAngularVelocity = Vector3.Zero;
         }
+        // made as the body joins, so a first push later in play (a ragdoll's kick) makes nothing
+        rb.pending ??= new PendingMotion();
         ClaimColliders(rb.SceneObject, b, true);
     }
 

@@ -54,6 +54,26 @@ public class AllocationTests : PhysicsFixture
         Assert.Equal(0, allocated);
     }
 
+    // a ragdoll lies still until it is knocked over: its first kick comes long after it joined
+    [Fact]
+    public void A_first_push_on_a_body_in_the_simulation_makes_nothing()
+    {
+        var body = Body(Ball("ball", new Vector3(0, 5, 0)));
+        var other = Body(Ball("other", new Vector3(3, 5, 0)));
+        World.Step(0.02f);
+        // the world's own lists grow on a first push of any body
+        other.AddForce(Vector3.UnitY, ForceMode.VelocityChange);
+        World.Step(0.02f);
+        long allocated = Allocations.OnThisThread(() =>
+        {
+            body.AddForce(new Vector3(0, 10, 0), ForceMode.VelocityChange);
+            body.AddTorque(new Vector3(1, 0, 0), ForceMode.Impulse);
+        });
+        World.Step(0.02f);
+        Assert.Equal(0, allocated);
+        Assert.True(body.Velocity.Y > 9f, $"the push moved it at {body.Velocity.Y}");
+    }
+
     // a level reloaded gets bodies with new ids, whose first contacts fall into other shards
     [Fact]
     public void The_simulation_pair_table_has_room_in_every_shard_from_the_start()
