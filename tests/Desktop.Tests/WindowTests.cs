@@ -97,6 +97,45 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_caster_out_of_the_cameras_sight_still_throws_its_shadow_into_view()
+    {
+        var shot = Path.Combine(folder, "offscreen-caster.png");
+        Camera? camera = null;
+        var scenes = new CodeScenes().Add("offscreen caster", _ =>
+        {
+            RenderSettings.Current = new RenderSettings
+            {
+                // light travelling along +z and down at 45 degrees
+                sunDirection = Vector3.Normalize(new Vector3(0f, -1f, 1f)),
+                ambientMode = AmbientMode.Flat,
+                ambientLight = new Color(0.5f, 0.5f, 0.5f),
+            };
+            camera = TestScenes.Camera(new Vector3(0f, 12f, 0f), new Vector3(90f, 0f, 0f));
+            TestScenes.Shape("Ground", PrimitiveType.Plane, Color.White, Vector3.Zero, 3f);
+            // above the ground and past the bottom edge of the view (about 4.6 units away at its height)
+            TestScenes.Shape("Cube", PrimitiveType.Cube, new Color(0.9f, 0.15f, 0.15f), new Vector3(0f, 5f, -9f), 2f);
+        });
+
+        Vector3 shadowed, open, hidden;
+        using (var platform = new DesktopPlatform(Options(shot, 10)))
+        using (var host = new GameHost(platform, scenes))
+        {
+            host.Start(0);
+            host.Run(maxFrames: 100);
+            hidden = camera!.WorldToScreenPoint(new Vector3(0f, 5f, -9f));
+            // the cube's middle, 5 units up, lands 5 units further along +z
+            shadowed = camera.WorldToScreenPoint(new Vector3(0f, 0f, -4f));
+            open = camera.WorldToScreenPoint(new Vector3(3f, 0f, -4f));
+        }
+
+        Assert.True(hidden.Y < 0f, $"the cube is below the view (screen y {hidden.Y})");
+        using var image = new Screenshot(shot);
+        float inShadow = Screenshot.Luma(image.AtScreen(shadowed.X, shadowed.Y));
+        float inSun = Screenshot.Luma(image.AtScreen(open.X, open.Y));
+        Assert.True(inShadow < inSun * 0.8f, $"ground in the unseen cube's shadow ({inShadow}) should be darker than in the sun ({inSun})");
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var scenes = new CodeScenes().Add("steady", _ =>

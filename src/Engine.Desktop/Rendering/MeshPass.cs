@@ -83,9 +83,16 @@ internal sealed class MeshPass
     public IReadOnlyList<Draw> TransparentDraws => transparentDraws;
     public int InstanceCount { get; private set; }
 
-    /// <summary>Collects what <paramref name="view"/> sees and uploads it.</summary>
-    public void Collect(RenderWorld world, in ViewState view, bool shadows)
+    /// <summary>
+    /// Collects what <paramref name="view"/> sees and, when <paramref name="shadowMap"/> is given
+    /// (fitted to this view), what casts into it; then uploads it.
+    /// </summary>
+    public void Collect(RenderWorld world, in ViewState view, ShadowMap? shadowMap)
     {
+        bool shadows = shadowMap is not null;
+        var seen = new Frustum(view.ViewProjection);
+        var lit = shadows ? new Frustum(shadowMap!.ViewProjection) : default;
+        float texelsPerUnit = shadows ? shadowMap!.TexelsPerUnit : 0f;
         frame++;
         for (int i = 0; i < groups.Count; i++)
         {
@@ -115,19 +122,19 @@ internal sealed class MeshPass
                 bool casts = shadows && r.castShadows && !transparent;
                 if (!visible && !casts) continue;
                 var model = r.DrawMatrix;
-                float depth = view.DistanceTo(model.Translation);
                 float radius = DetailPolicy.WorldRadius(batch.Mesh, model);
+                var center = Vector3.Transform(batch.Mesh.Bounds.Center, model);
+                // what the camera cannot see, and what throws no shadow into the light's box, is left out
+                visible = visible && seen.Intersects(center, radius);
+                float depth = view.DistanceTo(model.Translation);
                 bool blob = casts && DetailPolicy.HasBlobShadow(batch.Count, radius);
+                casts = casts && !blob && lit.Intersects(center, radius);
+                if (!visible && !casts && !blob) continue;
                 var data = Instance(model, material, Color.White, r.receiveShadows && !blob);
-                if (blob) Blob(r, batch.Mesh, model, radius, depth);
-                else if (casts) AddCaster(group, data);
+                if (blob) Blob(r, batch.Mesh, model, radius, depth, seen);
+                else if (casts) AddCaster(Form(DetailPolicy.LevelFor(2f * radius * texelsPerUnit), group, lowGroup, lowestGroup), data);
                 if (!visible) continue;
-                var drawn = DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)) switch
-                {
-                    DetailLevel.Lowest => lowestGroup,
-                    DetailLevel.Low => lowGroup,
-                    _ => group,
-                };
+                var drawn = Form(DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)), group, lowGroup, lowestGroup);
                 if (transparent) AddTransparent(drawn, data, material!.surface, r.sortingOrder, depth);
                 else Add(drawn, data, DetailPolicy.DrawsLast(radius) ? LastDepth : depth);
             }
@@ -157,17 +164,25 @@ internal sealed class MeshPass
 
     // a dark disc on the ground under a small repeated copy: its parent stands on the ground
     // (a crowd member under its body and head); parts that float above that get none
-    void Blob(MeshRenderer r, EngineMesh mesh, in Matrix4x4 model, float radius, float depth)
+    void Blob(MeshRenderer r, EngineMesh mesh, in Matrix4x4 model, float radius, float depth, in Frustum seen)
     {
         var at = model.Translation;
         float ground = r.Transform.Parent?.Position.Y ?? at.Y - radius;
         if (at.Y - radius > ground + radius) return;
+        float width = 2f * DetailPolicy.Footprint(mesh, model) * DetailPolicy.BlobWidth;
+        if (!seen.Intersects(new Vector3(at.X, ground, at.Z), 0.5f * width)) return;
         var blob = GroupFor(PrimitiveMeshes.Blob, null);
         if (blob.Gpu is null) return;
-        float width = 2f * DetailPolicy.Footprint(mesh, model) * DetailPolicy.BlobWidth;
         var m = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(at.X, ground + 0.015f, at.Z);
         AddTransparent(blob, Instance(m, DetailPolicy.BlobMaterial, Color.White, false), SurfaceMode.Transparent, -1, depth);
     }
+
+    static Group Form(DetailLevel level, Group full, Group low, Group lowest) => level switch
+    {
+        DetailLevel.Lowest => lowest,
+        DetailLevel.Low => low,
+        _ => full,
+    };
 
     // the group of a mesh's coarser form, or the finer one's when the mesh has no such form or it is not on the GPU yet
     Group DetailGroup(EngineMesh mesh, DetailLevel level, Texture? texture, Group finer)

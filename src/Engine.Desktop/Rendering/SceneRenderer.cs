@@ -86,12 +86,10 @@ internal sealed class SceneRenderer : IDisposable
     void DrawCamera(RenderWorld world, in ViewState view, RenderSettings settings)
     {
         bool shadows = shadowMap is { Ready: true } && settings.shadows;
-        pass.Collect(world, view, shadows);
-        if (shadows)
-        {
-            shadowMap!.Fit(view.Camera, settings.sunDirection);
-            shading.DrawDepth(pass, shadowMap);
-        }
+        // the light's box first: it decides which casters are worth collecting
+        if (shadows) shadowMap!.Fit(view.Camera, settings.sunDirection);
+        pass.Collect(world, view, shadows ? shadowMap : null);
+        if (shadows) shading.DrawDepth(pass, shadowMap!);
 
         view.ApplyViewport();
         Clear(view, settings);

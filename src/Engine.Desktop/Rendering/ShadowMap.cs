@@ -41,6 +41,8 @@ internal sealed class ShadowMap : IDisposable
     public bool Ready { get; }
     public uint DepthTexture => depthTexture;
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
+    /// <summary>How many of the map's texels one world unit spans, as last fitted.</summary>
+    public float TexelsPerUnit { get; private set; } = 1f;
 
     /// <summary>Fits the light's box around the camera's view up to <see cref="Distance"/>.</summary>
     public void Fit(Camera camera, Vector3 lightDirection)
@@ -82,6 +84,7 @@ internal sealed class ShadowMap : IDisposable
             0, 0, 2f / depth, 0,
             0, 0, -1f, 1);
         ViewProjection = view * proj;
+        TexelsPerUnit = Size / (2f * radius);
     }
 
     public void Begin()
