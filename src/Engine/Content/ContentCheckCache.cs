@@ -19,6 +19,9 @@ public sealed class ContentCheckCache(string folder)
 
     public string Path => System.IO.Path.Combine(folder, FileName);
 
+    /// <summary>Whether a record was ever kept here (it may still be stale or broken).</summary>
+    public bool Exists => File.Exists(Path);
+
     /// <summary>A template's root object as its file makes it, before an including file changes it.</summary>
     public sealed record RootObject(string Name, string Tag, int Layer, bool Active, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 

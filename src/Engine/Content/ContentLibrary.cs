@@ -179,29 +179,42 @@ public sealed class ContentLibrary : IContentResolver
         if (ahead is not null) return;
         var table = new System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(YamlNode?, ContentError[])>>(StringComparer.Ordinal);
         ahead = table;
-        Consult();
+        // made first, so what the workers parse is what gets hashed
+        if (CheckCache is not null) fingerprint ??= new ContentFingerprint(files);
         var source = files;
-        var scenesFirst = List().Files.ToArray();
-        var firstNeeded = knownGood is { } known ? FirstNeeded(known, scenesFirst, lastOpened) : new List<string>();
-        System.Threading.Tasks.Task.Run(() =>
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Offer(string path)
         {
-            var paths = new System.Collections.Concurrent.ConcurrentQueue<string>();
-            void Offer(string path)
-            {
-                if (table.TryAdd(path, new Lazy<(YamlNode?, ContentError[])>(() => Read(path)))) paths.Enqueue(path);
-            }
-            foreach (var s in scenesFirst) Offer(s);
-            foreach (var f in firstNeeded) Offer(f);
-            // with a kept check the rest waits until it is played: parsing it all now would only compete with the first frame
-            if (firstNeeded.Count == 0)
-                foreach (var folder in new[] { ContentPaths.Templates, ContentPaths.Assets })
-                    foreach (var f in source.List(folder)) Offer(f);
+            if (table.TryAdd(path, new Lazy<(YamlNode?, ContentError[])>(() => Read(path)))) queue.Enqueue(path);
+        }
+        void OfferFolders()
+        {
+            foreach (var folder in new[] { ContentPaths.Templates, ContentPaths.Assets })
+                foreach (var f in source.List(folder)) Offer(f);
+        }
+        void Start(Action offer) => System.Threading.Tasks.Task.Run(() =>
+        {
+            offer();
             int workers = System.Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
             System.Threading.Tasks.Parallel.For(0, workers, worker =>
             {
-                while (paths.TryDequeue(out var path))
+                while (queue.TryDequeue(out var path))
                     if (table.TryGetValue(path, out var lazy)) _ = lazy.Value;
             });
+        });
+        // with no kept check at all everything will be checked, so reading it all starts at once
+        bool whole = CheckCache?.Exists != true;
+        if (whole) Start(OfferFolders);
+        Consult();
+        var scenesFirst = List().Files.ToArray();
+        var firstNeeded = knownGood is { } known ? FirstNeeded(known, scenesFirst, lastOpened) : null;
+        Start(() =>
+        {
+            foreach (var s in scenesFirst) Offer(s);
+            // with a kept check the rest waits until it is played: parsing it all now would only compete with the first frame
+            if (firstNeeded is not null)
+                foreach (var f in firstNeeded) Offer(f);
+            else if (!whole) OfferFolders();
         });
     }
 
@@ -522,7 +535,7 @@ public sealed class ContentLibrary : IContentResolver
     {
         if (consulted || CheckCache is null) return;
         consulted = true;
-        var print = fingerprint = new ContentFingerprint(files);
+        var print = fingerprint ??= new ContentFingerprint(files);
         var cache = CheckCache;
         // workers list and hash the folder while this thread parses the scene list and the scenes
         var listed = System.Threading.Tasks.Task.Run(() =>
