@@ -220,7 +220,7 @@ internal sealed class BodyBinding
             return;
         }
         float invMass = Body.Mass > 0f ? 1f / Body.Mass : 0f;
-        var p = c.pending!;
+        var p = c.pending;
         var (f, w) = (p.Linear, p.Angular);
         var dv = (f.Force * invMass + f.Acceleration) * dt + f.Impulse * invMass + f.VelocityChange;
         var angularMomentum = w.Force * dt + w.Impulse;

@@ -57,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
         PhysicsWarmup.Start();
         this.world = world;
         Jitter = new JWorld();
-        ArbiterRoom.Make(Jitter);
+        SimulationRoom.Make(Jitter);
         filter = new ContactFilter(Layers);
         Jitter.BroadPhaseFilter = filter;
         Jitter.DynamicTree.Filter = ContactFilter.KeepPair;
@@ -207,7 +207,7 @@ public sealed class PhysicsWorld : IDisposable
                     Forget(parkedBody);
                 }
                 rb.ClearPendingForces();
-                if (rb.pending is { } p) p.InitialVelocity = p.InitialAngularVelocity = Vector3.Zero;
+                rb.pending.InitialVelocity = rb.pending.InitialAngularVelocity = Vector3.Zero;
                 break;
         }
     }
@@ -254,6 +254,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var t = rb.Transform;
             var created = Jitter.CreateRigidBody();
+            SimulationRoom.Make(created);
             created.Position = t.Position;
             created.Orientation = t.Rotation;
             b = new BodyBinding(this, created, rb);
@@ -267,8 +268,9 @@ public sealed class PhysicsWorld : IDisposable
         // what was asked before the body existed
         if (rb.hasPendingForces || rb.movePending || rb.wakeRequested || rb.sleepRequested) b.Request();
         b.ApplySettings(world.Clock.FixedDeltaTime);
-        if (rb.pending is { } p)
+        if (rb.motionAsked)
         {
+            var p = rb.pending;
             if (!rb.isKinematic)
             {
                 b.Velocity = p.InitialVelocity;
@@ -276,8 +278,6 @@ public sealed class PhysicsWorld : IDisposable
             }
             p.InitialVelocity = p.InitialAngularVelocity = Vector3.Zero;
         }
-        // made as the body joins, so a first push later in play (a ragdoll's kick) makes nothing
-        rb.pending ??= new PendingMotion();
         ClaimColliders(rb.SceneObject, b, true);
     }
 
@@ -304,7 +304,8 @@ public sealed class PhysicsWorld : IDisposable
 
     void AttachCollider(Collider c)
     {
-        var pairs = pairLists.Count > 0 ? pairLists.Pop() : new List<ContactPair>(2);
+        // room for a box in a pile: its neighbours on every side and the triggers it sits in
+        var pairs = pairLists.Count > 0 ? pairLists.Pop() : new List<ContactPair>(8);
         var rb = BindingSync.FindBody(c);
         ColliderBinding b;
         if (rb?.binding is { } body)

@@ -29,14 +29,17 @@ public sealed class RigidBody : Component
     internal float syncedMass = float.NaN, syncedDrag = float.NaN, syncedAngularDrag = float.NaN, syncedStep = float.NaN;
     internal bool syncedKinematic, syncedGravity = true, massDirty = true, movePending;
     internal RigidBodyConstraints syncedConstraints;
-    internal PendingMotion? pending;
+    // made with the body, so a first push in play (a face shown and kicked before it joined the
+    // simulation, a ragdoll's kick) makes nothing; motionAsked: whether anything was ever asked of it
+    internal readonly PendingMotion pending = new();
+    internal bool motionAsked;
     internal bool hasPendingForces;
     internal bool wakeRequested, sleepRequested;
 
     /// <summary>World-space velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => binding is { } b ? b.Velocity : pending?.InitialVelocity ?? Vector3.Zero;
+        get => binding is { } b ? b.Velocity : pending.InitialVelocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("velocity must be finite", nameof(value));
@@ -47,7 +50,7 @@ public sealed class RigidBody : Component
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => binding is { } b ? b.AngularVelocity : pending?.InitialAngularVelocity ?? Vector3.Zero;
+        get => binding is { } b ? b.AngularVelocity : pending.InitialAngularVelocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("angular velocity must be finite", nameof(value));
@@ -127,11 +130,18 @@ public sealed class RigidBody : Component
         & (drag == syncedDrag) & (angularDrag == syncedAngularDrag) & (dt == syncedStep) & (constraints == syncedConstraints)
         & !wakeRequested & !sleepRequested;
 
-    PendingMotion Pending => pending ??= new PendingMotion();
+    PendingMotion Pending
+    {
+        get
+        {
+            motionAsked = true;
+            return pending;
+        }
+    }
 
     internal void ClearPendingForces()
     {
-        pending?.ClearForces();
+        pending.ClearForces();
         hasPendingForces = false;
     }
 

@@ -76,11 +76,18 @@ public class AllocationTests : PhysicsFixture
 
     // a level reloaded gets bodies with new ids, whose first contacts fall into other shards
     [Fact]
-    public void The_simulation_pair_table_has_room_in_every_shard_from_the_start()
+    public void The_simulation_pair_table_has_room_in_every_shard_from_the_start_and_a_body_for_its_contacts()
     {
-        var shards = ArbiterRoom.Shards(World.Jitter);
+        var shards = SimulationRoom.Shards(World.Jitter);
         Assert.NotEmpty(shards);
-        Assert.All(shards, shard => Assert.True(shard.EnsureCapacity(0) >= ArbiterRoom.PerShard));
+        Assert.All(shards, shard => Assert.True(shard.EnsureCapacity(0) >= SimulationRoom.PerShard));
+
+        var body = Body(Ball("ball", Vector3.Zero));
+        World.Step(0.02f);
+        var simulated = Assert.Single(World.Bodies).Body;
+        Assert.True(SimulationRoom.Contacts(simulated)!.EnsureCapacity(0) >= SimulationRoom.PerBody);
+        Assert.True(SimulationRoom.Connections(simulated)!.Capacity >= SimulationRoom.PerBody);
+        Assert.NotNull(body);
     }
 
     // a pooled crowd member: switched off and on again by the hundred, it keeps its simulation body

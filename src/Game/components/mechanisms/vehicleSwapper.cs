@@ -10,6 +10,11 @@ public class vehicleSwapper : Component
     /// <summary>The transform whose children are the variants (for number boxes, the box root).</summary>
     public Transform? Vehicles;
 
+    // the log line of a swap, made once per index: a box shows its next number without garbage
+    static readonly string[] swapLines = Enumerable.Range(0, 16).Select(SwapLine).ToArray();
+
+    static string SwapLine(int i) => "vehicle number" + NumberText.Int(i);
+
     public void SwapVehicle(int i)
     {
         if (Variants("SwapVehicle") is not { } variants) return;
@@ -19,7 +24,7 @@ public class vehicleSwapper : Component
             return;
         }
         DisableAll();
-        Log.Info("vehicle number" + NumberText.Int(i), this);
+        Log.Info(i < swapLines.Length ? swapLines[i] : SwapLine(i), this);
         variants.GetChild(i).SceneObject.SetActive(true);
     }
 
