@@ -5,8 +5,8 @@ using System.Runtime.InteropServices;
 namespace Game.App;
 
 /// <summary>
-/// The runtime's record of what a launch had to compile (the generic code over the game's own
-/// types and the physics library, which no ahead-of-time image holds), kept in the data folder:
+/// The runtime's record of what a launch had to compile (mostly generic code over the game's
+/// own types, which no ahead-of-time image can hold), kept in the data folder:
 /// the next launch compiles it on a spare core while the main thread opens content and builds
 /// the scene. The runtime trusts the file it plays back and a damaged one can bring the process
 /// down, so each profile is kept with a checksum taken when it was written, and one that no
