@@ -64,7 +64,7 @@ public sealed class DeferredTemplate(string file, object source, Func<TreePlan?>
     /// <summary>The include that placed it, so a compile that must see inside can include it whole instead.</summary>
     public object Source { get; } = source;
 
-    /// <summary>The template's plan, compiled on the first call and kept; null when it has errors after all (they are logged).</summary>
+    /// <summary>The template's plan, compiled when first asked for; null when it has errors after all (they are logged).</summary>
     public TreePlan? Open() => open();
 }
 
