@@ -82,20 +82,30 @@ public static class Launcher
 
         SettingsStore.OpenAhead(dataDir);
         StartupPhases.Mark("setup-ms");
-        var library = GameSetup.OpenContent(setup, out var errors);
+        // the window is made on this thread while content opens on a worker: on a software
+        // renderer or a cold graphics driver the window alone takes longer than the content. A
+        // recording keeps the old order, so its file is only made for a scene that can load.
+        bool overlap = !options.Headless && options.RecordFile is null && DisplayCheck.WhyNoDisplay() is null;
+        var opening = overlap ? Task.Run(() => OpenContent(setup)) : null;
+        DesktopPlatform? window = overlap ? OpenWindow(options, script, fixedClock, recorder: null) : null;
+        var (library, errors) = opening is null ? OpenContent(setup) : opening.GetAwaiter().GetResult();
         StartupPhases.Mark("content-ms");
         if (errors.Count > 0)
         {
+            window?.Dispose();
             foreach (var e in errors) Console.Error.WriteLine(e);
             Console.Error.WriteLine($"error: the scene has {errors.Count} content error(s) and cannot load");
             return 2;
         }
 
         IPlatform platform;
-        DesktopPlatform? window = null;
         if (options.Headless)
         {
             platform = new HeadlessPlatform(options.FrameTime, script);
+        }
+        else if (window is not null)
+        {
+            platform = window;
         }
         else
         {
@@ -109,17 +119,7 @@ public static class Launcher
                     return CommandLine.Fail($"cannot write record file '{options.RecordFile}': {ex.Message}");
                 }
             }
-            window = new DesktopPlatform(new DesktopOptions
-            {
-                Title = Title,
-                ScreenshotPath = options.Screenshot,
-                ScreenshotFrame = options.ScreenshotFrame,
-                FixedFrameTime = fixedClock ? options.FrameTime : null,
-                Script = script,
-                Recorder = recorder,
-                QuietNativeLog = options.Trace,
-            });
-            platform = window;
+            platform = window = OpenWindow(options, script, fixedClock, recorder);
         }
 
         GameHost host;
@@ -152,6 +152,21 @@ public static class Launcher
         }
         return 0;
     }
+
+    static (ContentLibrary library, IReadOnlyList<ContentError> errors) OpenContent(GameSetupOptions setup) =>
+        (GameSetup.OpenContent(setup, out var errors), errors);
+
+    static DesktopPlatform OpenWindow(AppOptions options, List<PointerEvent>? script, bool fixedClock, PointerRecorder? recorder) =>
+        new(new DesktopOptions
+        {
+            Title = Title,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrame = options.ScreenshotFrame,
+            FixedFrameTime = fixedClock ? options.FrameTime : null,
+            Script = script,
+            Recorder = recorder,
+            QuietNativeLog = options.Trace,
+        });
 
     /// <summary>The first line of a recording: what to pass to replay it.</summary>
     static string RecordingHeader(AppOptions options, GameSetupOptions setup)
