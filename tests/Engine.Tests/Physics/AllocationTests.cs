@@ -81,6 +81,7 @@ public class AllocationTests : PhysicsFixture
         var shards = SimulationRoom.Shards(World.Jitter);
         Assert.NotEmpty(shards);
         Assert.All(shards, shard => Assert.True(shard.EnsureCapacity(0) >= SimulationRoom.PerShard));
+        Assert.True(SimulationRoom.Resting(World.Jitter)!.EnsureCapacity(0) >= SimulationRoom.IslandsAtRest);
 
         var body = Body(Ball("ball", Vector3.Zero));
         World.Step(0.02f);

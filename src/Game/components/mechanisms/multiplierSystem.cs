@@ -170,7 +170,10 @@ public class multiplierSystem : Component
 
     protected override void OnStart()
     {
-        if (recycle && reserve > 0) StartRoutine(ReserveMembers());
+        if (!recycle || reserve <= 0) return;
+        // the members list has room for the reserve too, so the drops of play never grow it
+        Spawned.EnsureCapacity(reserve);
+        StartRoutine(ReserveMembers());
     }
 
     protected override void OnLateUpdate()
