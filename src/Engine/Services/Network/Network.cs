@@ -14,17 +14,21 @@ public static class Network
     /// <summary>Responses are small pages; a larger body is an error rather than a memory spike.</summary>
     const int MaxResponseBytes = 4 * 1024 * 1024;
 
-    static readonly HttpClient client = new(new SocketsHttpHandler
+    /// <summary>The one HTTP client, made by the first request on its worker thread rather than by whoever first sets a field here.</summary>
+    static class Shared
     {
-        // Picks up DNS changes when the device moves between networks.
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AutomaticDecompression = DecompressionMethods.All,
-    })
-    {
-        // Each request carries its own deadline so the setting can change at run time.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxResponseBytes,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            // Picks up DNS changes when the device moves between networks.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            AutomaticDecompression = DecompressionMethods.All,
+        })
+        {
+            // Each request carries its own deadline so the setting can change at run time.
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxResponseBytes,
+        };
+    }
 
     static string probeUrl = DefaultProbeUrl;
     static TimeSpan timeout = TimeSpan.FromSeconds(5);
@@ -86,7 +90,7 @@ public static class Network
         deadline.CancelAfter(limit);
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
+            using var response = await Shared.Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
             var code = (long)response.StatusCode;
             var error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd();
