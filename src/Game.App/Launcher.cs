@@ -44,6 +44,7 @@ public static class Launcher
         {
             JitProfile.Stop();
             StoredSettings.DropAhead();
+            AnalyticsClient.DropAhead();
             if (options.Trace)
             {
                 Trace.SetWriter(null);
@@ -81,6 +82,7 @@ public static class Launcher
         if (!Directory.Exists(setup.BuildDir)) return CommandLine.Fail($"no content build '{options.Build}' at {setup.BuildDir}");
 
         SettingsStore.OpenAhead(dataDir);
+        AnalyticsClient.OpenAhead(dataDir);
         StartupPhases.Mark("setup-ms");
         // the window is made on this thread while content opens on a worker: on a software
         // renderer or a cold graphics driver the window alone takes longer than the content. A

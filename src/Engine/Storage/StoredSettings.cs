@@ -47,19 +47,25 @@ public sealed class StoredSettings
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         Close();
         var path = Path.Combine(dataDir, SettingsStore.FileName);
-        if (TakeAhead(path) is var (early, values))
+        if (ahead.Take(path) is { } early)
         {
-            file = early;
-            foreach (var (key, value) in values.Values) cache.Load(key, value);
+            file = early.File;
+            foreach (var (key, value) in early.Values.Values) cache.Load(key, value);
             return;
         }
         file = SqliteFiles.OpenOrReplace(path, "Settings store", p => SqliteSettingsFile.Open(p, cache), p => SqliteSettingsFile.OpenReadOnly(p, cache));
     }
 
-    static Task<(string path, SqliteSettingsFile file, SettingsCache values)?>? ahead;
+    /// <summary>A settings file and the values read from it, opened before a store asked.</summary>
+    sealed record EarlyFile(SqliteSettingsFile File, SettingsCache Values) : IDisposable
+    {
+        public void Dispose() => File.Dispose();
+    }
+
+    static readonly OpenedAhead<EarlyFile> ahead = new();
 
     /// <summary>Waits for the open begun by <see cref="OpenAhead"/>: null when none waits to be taken, else whether it got a clean file (tests).</summary>
-    internal static bool? AheadOpened => ahead is { } pending ? pending.Result is not null : null;
+    internal static bool? AheadOpened => ahead.Opened;
 
     /// <summary>
     /// Opens the settings file of <paramref name="dataDir"/> on a worker thread, SQLite's loading
@@ -70,30 +76,15 @@ public sealed class StoredSettings
     public static void OpenAhead(string dataDir)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        var path = Path.GetFullPath(Path.Combine(dataDir, SettingsStore.FileName));
-        DropAhead();
-        ahead = Task.Run<(string, SqliteSettingsFile, SettingsCache)?>(() =>
+        ahead.Start(Path.Combine(dataDir, SettingsStore.FileName), static path =>
         {
-            // a folder that is not there yet is the ordinary open's to make (and to report)
-            if (!Directory.Exists(Path.GetDirectoryName(path))) return null;
             var values = new SettingsCache();
-            return SqliteSettingsFile.TryOpenQuietly(path, values) is { } opened ? (path, opened, values) : null;
+            return SqliteSettingsFile.TryOpenQuietly(path, values) is { } opened ? new EarlyFile(opened, values) : null;
         });
     }
 
     /// <summary>Closes a file opened ahead that no store took.</summary>
-    public static void DropAhead()
-    {
-        if (Interlocked.Exchange(ref ahead, null) is { } pending && pending.Result is var (_, file, _)) file.Dispose();
-    }
-
-    static (SqliteSettingsFile file, SettingsCache values)? TakeAhead(string path)
-    {
-        if (Interlocked.Exchange(ref ahead, null) is not { } pending || pending.Result is not var (at, file, values)) return null;
-        if (at == Path.GetFullPath(path)) return (file, values);
-        file.Dispose();
-        return null;
-    }
+    public static void DropAhead() => ahead.Drop();
 
     /// <summary>
     /// Lets go of the file but keeps its values: from here on writes live in memory only, so a

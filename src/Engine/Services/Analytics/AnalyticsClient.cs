@@ -51,7 +51,8 @@ public static class AnalyticsClient
         options.Validate();
         Shutdown(TimeSpan.Zero, keepInMemory: true);
 
-        queue = SqliteFiles.OpenOrReplace(Path.Combine(dataDir, QueueFileName), "Analytics queue", AnalyticsQueue.Open);
+        var path = Path.Combine(dataDir, QueueFileName);
+        queue = queueAhead.Take(path) ?? SqliteFiles.OpenOrReplace(path, "Analytics queue", AnalyticsQueue.Open);
         if (queue is null) return;
         PersistInMemory();
 
@@ -70,6 +71,31 @@ public static class AnalyticsClient
         sender = new AnalyticsSender(queue, sink, options);
         sender.Start();
     }
+
+    static readonly OpenedAhead<AnalyticsQueue> queueAhead = new();
+
+    /// <summary>
+    /// Opens the queue of <paramref name="dataDir"/> on a worker thread while a launch does other
+    /// work; the first <see cref="Initialize(string, AnalyticsOptions?)"/> of that folder takes it.
+    /// A queue that does not open cleanly is left for that call to meet and report.
+    /// </summary>
+    public static void OpenAhead(string dataDir)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        queueAhead.Start(Path.Combine(dataDir, QueueFileName), static path =>
+        {
+            try { return AnalyticsQueue.Open(path); }
+#pragma warning disable CA1031 // whatever went wrong, the ordinary open meets it again and says so
+            catch (Exception) { return null; }
+#pragma warning restore CA1031
+        });
+    }
+
+    /// <summary>Closes a queue opened ahead that nothing took.</summary>
+    public static void DropAhead() => queueAhead.Drop();
+
+    /// <summary>Waits for the open begun by <see cref="OpenAhead"/> (tests); see <see cref="OpenedAhead{T}.Opened"/>.</summary>
+    internal static bool? AheadOpened => queueAhead.Opened;
 
     /// <summary>The game's own "initialise" call: the host has already done the work, so it changes nothing.</summary>
     public static void Initialize()
