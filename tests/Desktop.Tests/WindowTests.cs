@@ -97,6 +97,49 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_copy_a_few_pixels_across_is_lit_like_the_same_copy_drawn_big()
+    {
+        var shot = Path.Combine(folder, "tiny.png");
+        Camera? camera = null;
+        var colour = new Color(0.25f, 0.5f, 0.95f);
+        var scenes = new CodeScenes().Add("tiny", _ =>
+        {
+            RenderSettings.Current = new RenderSettings
+            {
+                // from the right and a little behind the camera: the right halves face the sun
+                sunDirection = Vector3.Normalize(new Vector3(-1f, 0f, 0.4f)),
+                ambientMode = AmbientMode.Flat,
+                ambientLight = new Color(0.5f, 0.5f, 0.5f),
+            };
+            camera = TestScenes.Camera(Vector3.Zero, Vector3.Zero);
+            // the same sphere 160 pixels across and, further off, 12 pixels across (its lowest-detail form)
+            TestScenes.Shape("Big", PrimitiveType.Sphere, colour, new Vector3(-1f, 0f, 6f), 1.2f);
+            TestScenes.Shape("Tiny", PrimitiveType.Sphere, colour, new Vector3(1.5f, 0f, 40f), 0.6f);
+        });
+
+        (float left, float middle, float right) big, tiny;
+        using (var platform = new DesktopPlatform(Options(shot, 10)))
+        using (var host = new GameHost(platform, scenes))
+        {
+            host.Start(0);
+            host.Run(maxFrames: 100);
+            using var image = new Screenshot(shot);
+            (float, float, float) Across(Vector3 centre, float radius)
+            {
+                float Luma(float dx) => Screenshot.Luma(image.AtScreen(camera!.WorldToScreenPoint(centre + new Vector3(dx, 0f, 0f)).X, camera.WorldToScreenPoint(centre).Y));
+                return (Luma(-0.5f * radius), Luma(0f), Luma(0.5f * radius));
+            }
+            big = Across(new Vector3(-1f, 0f, 6f), 0.6f);
+            tiny = Across(new Vector3(1.5f, 0f, 40f), 0.3f);
+        }
+
+        Assert.True(big.right > big.left + 30f, $"the big sphere is lit from the right: {big}");
+        Assert.True(tiny.right > tiny.left + 30f, $"the tiny sphere is lit from the right as well: {tiny}");
+        // lit per corner, six sides and three rings put the middle within a fifth of the round sphere's
+        Assert.True(MathF.Abs(big.middle - tiny.middle) < 0.2f * big.middle, $"and its middle is about as bright: tiny {tiny}, big {big}");
+    }
+
+    [WindowFact]
     public void A_caster_out_of_the_cameras_sight_still_throws_its_shadow_into_view()
     {
         var shot = Path.Combine(folder, "offscreen-caster.png");

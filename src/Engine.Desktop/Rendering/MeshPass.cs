@@ -27,6 +27,8 @@ internal sealed class MeshPass
         public InstanceData[] Casters = new InstanceData[16];
         public int CasterCount;
         public int LastUsed;
+        /// <summary>A lowest-detail form: lit per corner, which is all a few pixels show.</summary>
+        public bool VertexLit;
 
         public Group(EngineMesh mesh, Texture? texture)
         {
@@ -52,6 +54,7 @@ internal sealed class MeshPass
         public int First;
         public int Count;
         public SurfaceMode Surface;
+        public bool VertexLit;
     }
 
     // the sort depth of copies drawn after everything else
@@ -173,6 +176,8 @@ internal sealed class MeshPass
         if (!seen.Intersects(new Vector3(at.X, ground, at.Z), 0.5f * width)) return;
         var blob = GroupFor(PrimitiveMeshes.Blob, null);
         if (blob.Gpu is null) return;
+        // unlit and small: the per-corner program draws it the same for less
+        blob.VertexLit = true;
         var m = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(at.X, ground + 0.015f, at.Z);
         AddTransparent(blob, Instance(m, DetailPolicy.BlobMaterial, Color.White, false), SurfaceMode.Transparent, -1, depth);
     }
@@ -190,6 +195,7 @@ internal sealed class MeshPass
         var form = mesh.AtDetail(level);
         if (form == finer.Mesh) return finer;
         var g = GroupFor(form, texture);
+        g.VertexLit = level == DetailLevel.Lowest;
         return g.Gpu is null ? finer : g;
     }
 
@@ -262,8 +268,8 @@ internal sealed class MeshPass
                 // the ground and its like sort to the end and are drawn after every other group
                 int late = g.Count;
                 while (late > 0 && g.Depths[late - 1] == LastDepth) late--;
-                if (late > 0) opaqueDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = late });
-                if (late < g.Count) lateDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first + late, Count = g.Count - late });
+                if (late > 0) opaqueDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first, Count = late, VertexLit = g.VertexLit });
+                if (late < g.Count) lateDraws.Add(new Draw { Gpu = g.Gpu, TextureId = g.TextureId, First = first + late, Count = g.Count - late, VertexLit = g.VertexLit });
             }
             if (g.CasterCount > 0)
             {
@@ -289,7 +295,7 @@ internal sealed class MeshPass
                 d.Count++;
                 transparentDraws[last] = d;
             }
-            else transparentDraws.Add(new Draw { Gpu = t.Group.Gpu!, TextureId = t.Group.TextureId, First = at, Count = 1, Surface = t.Surface });
+            else transparentDraws.Add(new Draw { Gpu = t.Group.Gpu!, TextureId = t.Group.TextureId, First = at, Count = 1, Surface = t.Surface, VertexLit = t.Group.VertexLit });
         }
         InstanceCount += transparent.Count;
         stream.Upload();

@@ -122,6 +122,83 @@ internal static class SceneShaders
         }
         """;
 
+    /// <summary>
+    /// The same light worked out per corner instead of per pixel, for copies a few pixels across:
+    /// a handful of values to interpolate leaves the rasteriser far less to do per tiny triangle.
+    /// </summary>
+    public const string VertexLitVertex = Instanced + """
+
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform int shadowsOn;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec2 lightBalance;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+            vec3 n = mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal * sign(dot(a, cross(b, c)));
+            float len = length(n);
+            n = len > 1e-6 ? n / len : vec3(0.0, 1.0, 0.0);
+            vec3 light = vec3(1.0);
+            if (instanceFlags.y > 0.5)
+            {
+                vec3 l = -lightDirection;
+                float diffuse = max(dot(n, l), 0.0);
+                float shadow = 1.0;
+                if (shadowsOn == 1 && instanceFlags.x > 0.5 && diffuse > 0.0)
+                {
+                    vec4 s = lightViewProjection * world;
+                    vec3 p = s.xyz / s.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                        shadow = p.z - 0.002 > textureLod(shadowMap, p.xy, 0.0).r ? 0.0 : 1.0;
+                }
+                vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+                float wrap = max(dot(n, l) * 0.5 + 0.5, 0.0) * 0.12;
+                light = ambient * lightBalance.x + lightColor * lightBalance.y * (diffuse * shadow + wrap);
+            }
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
+            float fog = 0.0;
+            if (fogColor.a > 0.5)
+            {
+                float d = distance(world.xyz, cameraPosition);
+                fog = fogParams.x < 0.5 ? clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                    : fogParams.x < 1.5 ? 1.0 - exp(-fogParams.w * d)
+                    : 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
+            }
+            fragFog = fog;
+            vec2 uv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
+            fragUv = vec2(uv.x, 1.0 - uv.y);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUv) * fragColor;
+            finalColor = vec4(mix(c.rgb, fogColor.rgb, fragFog), c.a);
+        }
+        """;
+
     public const string DepthVertex = Instanced + """
 
         uniform mat4 viewProjection;

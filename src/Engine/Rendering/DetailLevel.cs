@@ -5,6 +5,6 @@ public enum DetailLevel
 {
     Full,
     Low,
-    /// <summary>For copies a few pixels across: the fewest facets that still read as the shape.</summary>
+    /// <summary>For copies a few pixels across: the fewest facets that still read as the shape, lit per corner rather than per pixel.</summary>
     Lowest,
 }
