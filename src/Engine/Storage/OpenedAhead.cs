@@ -8,34 +8,34 @@ namespace Engine.Storage;
 /// </summary>
 internal sealed class OpenedAhead<T> where T : class, IDisposable
 {
-    Task<(string path, T opened)?>? pending;
+    // a class, not a tuple: generic code over reference types is shared and compiled ahead, and this runs before the JIT has warmed up
+    sealed record Entry(string Path, T Opened);
+
+    Task<Entry?>? pending;
 
     public void Start(string path, Func<string, T?> openQuietly)
     {
         var full = Path.GetFullPath(path);
         Drop();
-        pending = Task.Run<(string, T)?>(() =>
+        pending = Task.Run(() =>
         {
             // a folder that is not there yet is the ordinary open's to make (and to report)
             if (!Directory.Exists(Path.GetDirectoryName(full))) return null;
-            return openQuietly(full) is { } opened ? (full, opened) : null;
+            return openQuietly(full) is { } opened ? new Entry(full, opened) : null;
         });
     }
 
     /// <summary>The file opened ahead for <paramref name="path"/>, waiting for it if need be; null when there is none.</summary>
     public T? Take(string path)
     {
-        if (Interlocked.Exchange(ref pending, null) is not { } task || task.Result is not var (at, opened)) return null;
-        if (at == Path.GetFullPath(path)) return opened;
-        opened.Dispose();
+        if (Interlocked.Exchange(ref pending, null)?.Result is not { } entry) return null;
+        if (entry.Path == Path.GetFullPath(path)) return entry.Opened;
+        entry.Opened.Dispose();
         return null;
     }
 
     /// <summary>Closes a file opened ahead that nobody took.</summary>
-    public void Drop()
-    {
-        if (Interlocked.Exchange(ref pending, null) is { } task && task.Result is var (_, opened)) opened.Dispose();
-    }
+    public void Drop() => Interlocked.Exchange(ref pending, null)?.Result?.Opened.Dispose();
 
     /// <summary>Waits for the open under way: null when none waits to be taken, else whether it got a clean file (tests).</summary>
     internal bool? Opened => pending is { } task ? task.Result is not null : null;
