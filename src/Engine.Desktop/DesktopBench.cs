@@ -30,12 +30,15 @@ public static class DesktopBench
     public static DrawBenchResult RunDrawDetailed(int frames = 300, int cubes = 1000, DesktopOptions? options = null, string? screenshot = null)
     {
         if (cubes < 0) throw new ArgumentOutOfRangeException(nameof(cubes), cubes, "the cube count cannot be negative");
-        return RunDrawDetailed(platform =>
-        {
-            var host = new GameHost(platform, new CodeScenes().Add("draw bench", _ => DrawBenchScene.Build(cubes)));
-            host.Start(0);
-            return host;
-        }, frames, options, screenshot);
+        return RunDrawDetailed(platform => StartDrawScene(platform, cubes), frames, options, screenshot);
+    }
+
+    /// <summary>A started host on <paramref name="platform"/> showing the built-in heavy scene (for benchmarks that drive frames themselves).</summary>
+    public static GameHost StartDrawScene(DesktopPlatform platform, int cubes = 1000)
+    {
+        var host = new GameHost(platform, new CodeScenes().Add("draw bench", _ => DrawBenchScene.Build(cubes)));
+        host.Start(0);
+        return host;
     }
 
     /// <summary>
