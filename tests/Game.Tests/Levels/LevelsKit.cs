@@ -114,7 +114,7 @@ sealed class LevelRun : IDisposable
     {
         // parsed once per test run, as the game does; each scene start only instantiates
         if (library is not null) return library;
-        var lib = GameSetup.OpenContent(new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = Path.GetTempPath() }, out var errors);
+        var lib = GameSetup.OpenContent(new GameSetupOptions { ContentDir = LevelPaths.Content, DataDir = TestSupport.ProcessFolder.Path }, out var errors);
         if (errors.Count > 0) throw new InvalidOperationException("content errors:\n" + string.Join("\n", errors));
         return library = lib;
     }

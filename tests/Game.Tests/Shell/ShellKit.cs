@@ -74,7 +74,7 @@ sealed class ShellGame : IDisposable
         lock (libraries)
         {
             if (libraries.TryGetValue(content, out var lib)) return lib;
-            lib = GameSetup.OpenContent(new GameSetupOptions { ContentDir = content, DataDir = Path.GetTempPath() }, out var errors);
+            lib = GameSetup.OpenContent(new GameSetupOptions { ContentDir = content, DataDir = TestSupport.ProcessFolder.Path }, out var errors);
             if (errors.Count > 0) throw new InvalidOperationException("content errors:\n" + string.Join("\n", errors));
             return libraries[content] = lib;
         }
