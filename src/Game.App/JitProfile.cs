@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Runtime;
-using System.Runtime.InteropServices;
 
 namespace Game.App;
 
@@ -62,18 +62,14 @@ public static class JitProfile
     }
 
     /// <summary>
-    /// Length and an FNV-1a hash of the bytes taken eight at a time, 12 bytes: enough to tell a
-    /// damaged or half-written file, and cheap at launch.
+    /// Length and an XxHash64 of the bytes (the content files' fingerprint hash), 12 bytes:
+    /// enough to tell a damaged or half-written file, and cheap at launch.
     /// </summary>
     public static byte[] Sum(ReadOnlySpan<byte> bytes)
     {
-        ulong hash = 14695981039346656037;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (var w in words) hash = (hash ^ w) * 1099511628211;
-        foreach (var b in bytes[(words.Length * sizeof(ulong))..]) hash = (hash ^ b) * 1099511628211;
         var sum = new byte[12];
         BinaryPrimitives.WriteInt32LittleEndian(sum, bytes.Length);
-        BinaryPrimitives.WriteUInt64LittleEndian(sum.AsSpan(4), hash);
+        BinaryPrimitives.WriteUInt64LittleEndian(sum.AsSpan(4), XxHash64.HashToUInt64(bytes));
         return sum;
     }
 }
