@@ -51,7 +51,7 @@ public static class Benches
                 Console.WriteLine($"median-ms={Format(level.MedianMilliseconds)} p95-ms={Format(level.P95Milliseconds)} max-ms={Format(level.MaxMilliseconds)} " +
                     $"alloc-bytes-per-frame={level.AllocatedBytesPerFrame:0} physics-layer-ratio={Format(level.PhysicsLayerRatio)} " +
                     $"simulation-ms={Format(physics.Simulation)} sync-ms={Format(physics.Sync)} contacts-ms={Format(physics.Contacts)} dispatch-ms={Format(physics.Dispatch)} hooks-ms={Format(physics.Hooks)} frames={level.Frames} " +
-                    $"steady-alloc-bytes-per-frame={level.SteadyBytesPerFrame:0} steady-frames={level.SteadyFrames}");
+                    $"steady-alloc-bytes-per-frame={level.SteadyBytesPerFrame:0} steady-alloc-bytes={level.SteadyBytes} steady-frames={level.SteadyFrames}");
                 return 0;
             case "draw-level":
             {

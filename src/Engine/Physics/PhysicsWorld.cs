@@ -40,9 +40,8 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly List<ColliderBinding> ChangedStatics = new();
     internal readonly List<BodyBinding> MotionChanged = new();
     int nextBindingId = 1;
-    // contact lists of colliders that left, grown to what a busy collider needed: a collider
-    // spawned later starts with one, so its first contacts do not grow it again
-    readonly Stack<List<ContactPair>> pairLists = new();
+    readonly PairRoom pairRoom = new();
+    internal PairRoom PairRoom => pairRoom;
     /// <summary>Bumped whenever a component with trigger hooks comes or goes, so colliders ask again whether they are heard.</summary>
     internal int ListenerVersion;
     int threadCount = 1;
@@ -304,8 +303,7 @@ public sealed class PhysicsWorld : IDisposable
 
     void AttachCollider(Collider c)
     {
-        // room for a box in a pile: its neighbours on every side and the triggers it sits in
-        var pairs = pairLists.Count > 0 ? pairLists.Pop() : new List<ContactPair>(8);
+        var pairs = c.parked is null ? pairRoom.TakeFor(c) : pairRoom.Take();
         var rb = BindingSync.FindBody(c);
         ColliderBinding b;
         if (rb?.binding is { } body)
@@ -360,7 +358,7 @@ public sealed class PhysicsWorld : IDisposable
         collisions.EndAll(b);
         if (b.Pairs.Count == 0 && b.Pairs != ColliderBinding.NoPairs)
         {
-            pairLists.Push(b.Pairs);
+            pairRoom.Return(b);
             b.Pairs = ColliderBinding.NoPairs;
         }
         var body = b.Body;

@@ -17,6 +17,8 @@ public sealed record LevelBenchResult(
 {
     /// <summary>Bytes per steady frame (one that neither spawns nor follows a spawn), and how many frames were steady.</summary>
     public double SteadyBytesPerFrame { get; init; }
+    /// <summary>All the bytes the steady frames allocated: a few bytes over a whole run would round away per frame.</summary>
+    public long SteadyBytes { get; init; }
     public int SteadyFrames { get; init; }
 }
 
@@ -85,6 +87,7 @@ public static class LevelBench
                 physics.LayerRatio, summary, n)
             {
                 SteadyBytesPerFrame = steady.Count > 0 ? (double)steady.Bytes / steady.Count : 0,
+                SteadyBytes = steady.Bytes,
                 SteadyFrames = steady.Count,
             };
         }
