@@ -135,4 +135,61 @@ public class AllocationTests : PhysicsFixture
         Assert.Equal(4, physics.BodyCount);
         Assert.Equal(5, physics.ColliderCount);
     }
+
+    // a level's finish, where the whole crowd bunches in its last second: reloaded, the level
+    // makes a new finish collider, whose list must not grow again when the crowd arrives
+    [Fact]
+    public void A_collider_made_again_at_the_same_path_starts_with_the_room_its_contacts_reached()
+    {
+        const int crowd = 40;
+        var physics = World;
+        SceneObject finish = null!;
+        var members = new List<SceneObject>();
+
+        void Play()
+        {
+            finish = Box("finish", new Vector3(0, 0.5f, 0), new Vector3(4, 2, 4), trigger: true);
+            finish.AddComponent<Counter>();
+            for (int i = 0; i < crowd; i++)
+            {
+                var m = Ball("member", new Vector3(20 + i % 8 * 0.4f, 0.5f, i / 8 * 0.4f), 0.1f);
+                Body(m, kinematic: true);
+                members.Add(m);
+            }
+            for (int s = 0; s < 3; s++) physics.Step(0.02f);
+        }
+
+        void Arrive()
+        {
+            foreach (var m in members) m.Transform.Position -= new Vector3(21.5f, 0, 1f);
+            physics.Step(0.02f);
+        }
+
+        void Reload()
+        {
+            SceneObject.DestroyImmediate(finish);
+            foreach (var m in members) SceneObject.DestroyImmediate(m);
+            members.Clear();
+            physics.Step(0.02f);
+        }
+
+        Play();
+        Assert.Equal(PairRoom.Least, finish.GetComponent<Collider>()!.binding!.Pairs.Capacity);
+        Arrive();
+        Assert.Equal(crowd, finish.GetComponent<Collider>()!.binding!.Pairs.Count);
+        Reload();
+        // another collider leaving with a small list is handed out first
+        var other = Box("other", new Vector3(-20, 0.5f, 0));
+        physics.Step(0.02f);
+        SceneObject.DestroyImmediate(other);
+        physics.Step(0.02f);
+
+        Play();
+        var pairs = finish.GetComponent<Collider>()!.binding!.Pairs;
+        Assert.True(pairs.Capacity >= crowd, $"the finish starts with room for {pairs.Capacity} contacts");
+        long allocated = Allocations.OnThisThread(Arrive);
+        Assert.Equal(crowd, pairs.Count);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, physics.PairRoom.Reached("other"));
+    }
 }
