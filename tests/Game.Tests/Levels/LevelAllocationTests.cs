@@ -65,6 +65,48 @@ public sealed class LevelAllocationTests : IDisposable
         Assert.Equal(0, steady.Bytes);
     }
 
+    /// <summary>
+    /// Crowd Runner's crowd bunches at the finish in the run's last second, where one collider
+    /// touches dozens of members: the run is played to its end as the level bench plays it (the
+    /// crowd kept at its size), and the steady frames of a later run counted to its end.
+    /// </summary>
+    [Fact]
+    public void Crowd_Runner_played_to_its_finish_allocates_nothing_in_its_steady_frames()
+    {
+        using var run = LevelRun.OpenOnline(LevelRun.CrowdRunner, probe.Url);
+        var session = new LevelBench.LevelSession(run.Host, LevelRun.CatalogueIndex(LevelRun.CrowdRunner) + 1, () => UiManager.Instance.Play()) { Seed = 7 };
+        const int upTo = 60 * 60;
+        // the first runs grow what a run needs; a run is not quite the run before it (the crowd
+        // comes from its pool), so two of them
+        for (int warm = 0; warm < 2; warm++)
+        {
+            session.Open(first: false);
+            session.Play(upTo, null);
+            Assert.False(UiManager.IsPlaying, "a first run did not end");
+        }
+        // the test's haptics remember every buzz of every run: a phone's keep nothing
+        run.Haptics.Clear();
+        session.Open(first: false);
+        session.Play(60, null);
+        var steady = new SteadyFrames(run.Host.World);
+        Allocations.Quietly(() =>
+        {
+            for (int frame = 0; frame < upTo && UiManager.IsPlaying; frame++)
+            {
+                long before = steady.Bytes;
+                session.Play(1, null, steady);
+                if (steady.Bytes > before) output.WriteLine($"frame {frame} allocated {steady.Bytes - before} bytes");
+            }
+        });
+        output.WriteLine($"{steady.Bytes} bytes over {steady.Count} steady frames");
+        Assert.False(UiManager.IsPlaying, "the measured run did not end");
+        int room = run.Get<Engine.Physics.Collider>("Finish").binding?.Pairs.Capacity ?? 0;
+        Assert.True(room > Engine.Physics.PairRoom.Least, $"the crowd did not bunch at the finish (room for {room} contacts)");
+        Assert.True(steady.Count >= 600, $"only {steady.Count} frames made no objects and followed no spawn");
+        Assert.Empty(run.Problems);
+        Assert.Equal(0, steady.Bytes);
+    }
+
     /// <summary>The frame a level ends in is a frame of play too: the result screen's delay starts without garbage.</summary>
     [Theory]
     [InlineData(true)]
