@@ -31,6 +31,15 @@ public sealed class Transform
     public Transform GetChild(int index) => Built[index];
     public IReadOnlyList<Transform> Children => Built;
 
+    /// <summary>
+    /// Room for <paramref name="more"/> children beyond those it has, for an object that will take
+    /// them in play (a stack place, a holder): its list then grows at load instead of mid-game.
+    /// </summary>
+    public void ReserveChildren(int more)
+    {
+        if (more > 0) children.EnsureCapacity(children.Count + more);
+    }
+
     // children still to be made from content are made before anyone sees the list
     List<Transform> Built
     {

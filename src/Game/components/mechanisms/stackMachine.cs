@@ -18,7 +18,12 @@ public class stackMachine : Component
     /// <summary>The counter whose value is the number of visible items.</summary>
     public countObj? limit;
 
-    protected override void OnStart() => filled = new bool[stacks.Count];
+    protected override void OnStart()
+    {
+        filled = new bool[stacks.Count];
+        // each place takes the item that settles on it as a child
+        foreach (var place in stacks) place.Alive()?.ReserveChildren(1);
+    }
 
     /// <summary>The next free place, or none when all have been handed out.</summary>
     public Transform? GetStackPlace()
