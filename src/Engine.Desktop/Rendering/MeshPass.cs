@@ -29,6 +29,8 @@ internal sealed class MeshPass
         public int LastUsed;
         /// <summary>A lowest-detail form: lit per corner, which is all a few pixels show.</summary>
         public bool VertexLit;
+        /// <summary>For a card group: the group whose picture it shows, and at what scale.</summary>
+        public (Group Source, Vector3 Scale)? CardOf;
 
         public Group(EngineMesh mesh, Texture? texture)
         {
@@ -65,6 +67,8 @@ internal sealed class MeshPass
 
     readonly GpuMeshCache meshes;
     readonly TextureCache textures;
+    readonly CardCache cards;
+    readonly Dictionary<(Group, Vector3), Group> cardGroups = new();
     readonly Dictionary<(EngineMesh, Texture?), Group> groupMap = new();
     readonly List<Group> groups = new();
     readonly List<Transparent> transparent = new();
@@ -74,10 +78,11 @@ internal sealed class MeshPass
     readonly List<Draw> transparentDraws = new();
     int frame;
 
-    public MeshPass(GpuMeshCache meshes, TextureCache textures)
+    public MeshPass(GpuMeshCache meshes, TextureCache textures, CardCache cards)
     {
         this.meshes = meshes;
         this.textures = textures;
+        this.cards = cards;
     }
 
     public InstanceStream Stream { get; } = new();
@@ -137,7 +142,15 @@ internal sealed class MeshPass
                 if (blob) Blob(r, batch.Mesh, model, radius, depth, seen);
                 else if (casts) AddCaster(Form(DetailPolicy.LevelFor(2f * radius * texelsPerUnit), group, lowGroup, lowestGroup), data);
                 if (!visible) continue;
-                var drawn = Form(DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)), group, lowGroup, lowestGroup);
+                var level = DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight));
+                // a card cannot take the shadow map: only copies that would not have it anyway
+                if (level == DetailLevel.Card && !transparent && (blob || !shadows || !r.receiveShadows) && DetailPolicy.IsRepeated(batch.Count, radius)
+                    && CardGroup(lowestGroup, model) is { } card)
+                {
+                    Add(card, CardInstance(view, center, radius, data.Color), depth);
+                    continue;
+                }
+                var drawn = Form(level, group, lowGroup, lowestGroup);
                 if (transparent) AddTransparent(drawn, data, material!.surface, r.sortingOrder, depth);
                 else Add(drawn, data, DetailPolicy.DrawsLast(radius) ? LastDepth : depth);
             }
@@ -182,9 +195,42 @@ internal sealed class MeshPass
         AddTransparent(blob, Instance(m, DetailPolicy.BlobMaterial, Color.White, false), SurfaceMode.Transparent, -1, depth);
     }
 
+    // the card group picturing a lowest-detail group at a copy's scale; null until its picture is drawn
+    Group? CardGroup(Group source, in Matrix4x4 model)
+    {
+        var scale = new Vector3(
+            new Vector3(model.M11, model.M12, model.M13).Length(),
+            new Vector3(model.M21, model.M22, model.M23).Length(),
+            new Vector3(model.M31, model.M32, model.M33).Length());
+        if (!cardGroups.TryGetValue((source, scale), out var g))
+        {
+            g = new Group(PrimitiveMeshes.Get(PrimitiveType.Quad), null) { CardOf = (source, scale), VertexLit = true };
+            cardGroups[(source, scale)] = g;
+            groups.Add(g);
+        }
+        g.LastUsed = frame;
+        g.Gpu = meshes.Get(g.Mesh);
+        g.TextureId = cards.TextureOf(source.Mesh, source.Gpu!, source.TextureId, scale);
+        return g.Gpu is null || g.TextureId == 0 ? null : g;
+    }
+
+    // a square facing the camera, as wide as the copy's bounding sphere; the picture is drawn upright, bottom row first
+    static InstanceData CardInstance(in ViewState view, Vector3 center, float radius, Vector4 color)
+    {
+        float size = 2f * radius;
+        Vector3 x = view.Right * size, y = view.Up * size, z = view.Forward * size;
+        return new InstanceData
+        {
+            Model = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, center.X, center.Y, center.Z, 1f),
+            Color = color,
+            UvTransform = new Vector4(1f, -1f, 0f, 1f),
+            Flags = new Vector4(0f, 0f, 1f, 0f),
+        };
+    }
+
     static Group Form(DetailLevel level, Group full, Group low, Group lowest) => level switch
     {
-        DetailLevel.Lowest => lowest,
+        DetailLevel.Lowest or DetailLevel.Card => lowest,
         DetailLevel.Low => low,
         _ => full,
     };
@@ -308,7 +354,8 @@ internal sealed class MeshPass
         {
             var g = groups[i];
             if (frame - g.LastUsed < 300) continue;
-            groupMap.Remove((g.Mesh, g.Texture));
+            if (g.CardOf is { } of) cardGroups.Remove(of);
+            else groupMap.Remove((g.Mesh, g.Texture));
             groups.RemoveAt(i);
         }
     }

@@ -13,6 +13,7 @@ namespace Engine.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     readonly GpuMeshCache meshes = new();
+    readonly CardCache cards = new();
     readonly MeshPass pass;
     readonly LitShading shading;
     readonly ShadowMap? shadowMap;
@@ -23,7 +24,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(TextureCache textures, FontSet fonts, DesktopOptions options)
     {
-        pass = new MeshPass(meshes, textures);
+        pass = new MeshPass(meshes, textures, cards);
         shading = new LitShading();
         if (options.Shadows) shadowMap = new ShadowMap(System.Math.Clamp(options.ShadowMapSize, 256, 4096));
         particles = new ParticleDrawer(textures);
@@ -90,6 +91,8 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows) shadowMap!.Fit(view.Camera, settings.sunDirection);
         pass.Collect(world, view, shadows ? shadowMap : null);
         if (shadows) shading.DrawDepth(pass, shadowMap!);
+        // pictures asked for this frame are drawn now and shown from the next
+        cards.DrawPending(shading, view, settings);
 
         view.ApplyViewport();
         Clear(view, settings);
@@ -143,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        cards.Dispose();
         pass.Stream.Dispose();
         shading.Dispose();
         shadowMap?.Dispose();
