@@ -242,14 +242,17 @@ public sealed class WindowTests : IDisposable
             glass.SharedMaterial!.surface = SurfaceMode.Transparent;
             for (int i = 0; i < 20; i++)
                 TestScenes.Shape("Cube " + i, PrimitiveType.Cube, new Color(0.95f, 0.5f, 0.3f), new Vector3(-4f + 0.4f * i, 0.5f, 2f + i % 3));
-            // a crowd in rows going off into the distance: low- and lowest-detail meshes, blob shadows
+            // a crowd in rows going off into the distance: low- and lowest-detail meshes, cards, blob shadows
             var crowd = new Engine.Scenes.SceneObject("Crowd");
+            var members = new Material(new Color(0.3f, 0.5f, 1f));
             for (int i = 0; i < 40; i++)
             {
                 var member = new Engine.Scenes.SceneObject("Member " + i);
                 member.Transform.SetParent(crowd.Transform, false);
                 member.Transform.LocalPosition = new Vector3(-3f + i % 10 * 0.6f, 0f, 2f + i / 10 * 5f);
-                TestScenes.Shape("Body", PrimitiveType.Capsule, new Color(0.3f, 0.5f, 1f), Vector3.Zero, 0.25f).Transform.SetParent(member.Transform, false);
+                var body = TestScenes.Shape("Body", PrimitiveType.Capsule, Color.White, Vector3.Zero, 0.25f);
+                body.SharedMaterial = members;
+                body.Transform.SetParent(member.Transform, false);
             }
             var fx = new Engine.Scenes.SceneObject("Sparks").AddComponent<ParticleSystem>();
             fx.main.startLifetime = 1f;
