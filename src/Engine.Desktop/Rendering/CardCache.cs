@@ -71,18 +71,18 @@ internal sealed class CardCache : IDisposable
             Raylib.SetTextureFilter(card.Target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(card.Target.Texture, TextureWrap.Clamp);
         }
-        var bounds = card.Mesh.Bounds;
         var model = Matrix4x4.CreateScale(card.Scale);
-        var center = Vector3.Transform(bounds.Center, model);
+        var center = Vector3.Transform(card.Mesh.Bounds.Center, model);
+        var half = HalfSize(card.Mesh, card.Scale, view.Right, view.Up);
         float radius = DetailPolicy.WorldRadius(card.Mesh, model);
-        // square to the view, as far across as the card it goes on
+        // square to the view, framing the box as the card it goes on does
         var eye = center - view.Forward * (2f * radius);
         // the camera's own turn and left-handed orthographic form, so faces keep their winding
         var look = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(view.Camera.Transform.Rotation));
         float n = 0.5f * radius, f = 4f * radius;
         var proj = new Matrix4x4(
-            1f / radius, 0, 0, 0,
-            0, 1f / radius, 0, 0,
+            1f / half.X, 0, 0, 0,
+            0, 1f / half.Y, 0, 0,
             0, 0, 2f / (f - n), 0,
             0, 0, -(f + n) / (f - n), 1);
         var cardView = new ViewState
@@ -111,6 +111,17 @@ internal sealed class CardCache : IDisposable
         card.Forward = view.Forward;
         card.Settings = settings;
         card.Sun = settings.sunDirection;
+    }
+
+    /// <summary>
+    /// Half the width and height, along <paramref name="right"/> and <paramref name="up"/>, of the
+    /// box around <paramref name="mesh"/> scaled by <paramref name="scale"/>: a card no bigger than
+    /// the figure leaves the rasteriser few see-through texels to throw away.
+    /// </summary>
+    public static Vector2 HalfSize(EngineMesh mesh, Vector3 scale, Vector3 right, Vector3 up)
+    {
+        var e = mesh.Bounds.Extents * scale;
+        return new Vector2(Vector3.Dot(Vector3.Abs(right), e), Vector3.Dot(Vector3.Abs(up), e));
     }
 
     public void Dispose()

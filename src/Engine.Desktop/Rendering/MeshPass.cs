@@ -147,7 +147,8 @@ internal sealed class MeshPass
                 if (level == DetailLevel.Card && !transparent && (blob || !shadows || !r.receiveShadows) && DetailPolicy.IsRepeated(batch.Count, radius)
                     && CardGroup(lowestGroup, model) is { } card)
                 {
-                    Add(card, CardInstance(view, center, radius, data.Color), depth);
+                    var half = CardCache.HalfSize(card.CardOf!.Value.Source.Mesh, card.CardOf.Value.Scale, view.Right, view.Up);
+                    Add(card, CardInstance(view, center, half, data.Color), depth);
                     continue;
                 }
                 var drawn = Form(level, group, lowGroup, lowestGroup);
@@ -214,11 +215,10 @@ internal sealed class MeshPass
         return g.Gpu is null || g.TextureId == 0 ? null : g;
     }
 
-    // a square facing the camera, as wide as the copy's bounding sphere; the picture is drawn upright, bottom row first
-    static InstanceData CardInstance(in ViewState view, Vector3 center, float radius, Vector4 color)
+    // a rectangle facing the camera, framing the copy's box as its picture does; the picture is drawn upright, bottom row first
+    static InstanceData CardInstance(in ViewState view, Vector3 center, Vector2 half, Vector4 color)
     {
-        float size = 2f * radius;
-        Vector3 x = view.Right * size, y = view.Up * size, z = view.Forward * size;
+        Vector3 x = view.Right * (2f * half.X), y = view.Up * (2f * half.Y), z = view.Forward;
         return new InstanceData
         {
             Model = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, center.X, center.Y, center.Z, 1f),
