@@ -26,6 +26,7 @@ internal sealed class CardCache : IDisposable
         public required Vector3 Scale;
         public RenderTexture2D Target;
         public bool Drawn;
+        public bool Asked;
         public Vector3 Forward;
         public RenderSettings? Settings;
         public Vector3 Sun;
@@ -48,15 +49,19 @@ internal sealed class CardCache : IDisposable
             cards[key] = card;
             all.Add(card);
         }
+        card.Asked = true;
         return card.Drawn ? card.Target.Texture.Id : 0;
     }
 
-    /// <summary>Draws the pictures asked for and those whose light or heading no longer matches the view's.</summary>
+    /// <summary>Draws the pictures asked for this frame that are new or whose light or heading no longer matches the view's.</summary>
     public void DrawPending(LitShading shading, in ViewState view, RenderSettings settings)
     {
         for (int i = 0; i < all.Count; i++)
         {
             var card = all[i];
+            // pictures nothing showed this frame wait until something does
+            if (!card.Asked) continue;
+            card.Asked = false;
             if (card.Drawn && card.Settings == settings && card.Sun == settings.sunDirection
                 && Vector3.Dot(card.Forward, view.Forward) > SameHeading) continue;
             Draw(card, shading, view, settings);
