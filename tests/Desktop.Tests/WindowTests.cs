@@ -140,59 +140,6 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_tiny_crowd_member_drawn_as_a_card_covers_about_the_pixels_its_mesh_does()
-    {
-        // the same crowd twice: members that take no shadows are drawn as cards, those that
-        // take them (and cast none, so no blobs) as their lowest-detail mesh
-        bool[] Blue(bool cards)
-        {
-            var shot = Path.Combine(folder, cards ? "cards.png" : "meshes.png");
-            var scenes = new CodeScenes().Add("crowd", _ =>
-            {
-                RenderSettings.Current = new RenderSettings { skyMode = SkyMode.SolidColor, skyTopColor = new Color(0.9f, 0.9f, 0.85f) };
-                TestScenes.Camera(new Vector3(0f, 2f, -4f), new Vector3(6f, 0f, 0f));
-                var shared = new Material(new Color(0.25f, 0.45f, 0.95f));
-                for (int i = 0; i < 30; i++)
-                {
-                    var body = TestScenes.Shape("Member " + i, PrimitiveType.Capsule, Color.White, new Vector3(-2.5f + i % 6, 0.5f, 14f + i / 6 * 2f), 0.4f);
-                    body.SharedMaterial = shared;
-                    body.castShadows = false;
-                    body.receiveShadows = !cards;
-                }
-            });
-            using (var platform = new DesktopPlatform(Options(shot, 10)))
-            using (var host = new GameHost(platform, scenes))
-            {
-                host.Start(0);
-                host.Run(maxFrames: 100);
-            }
-            using var image = new Screenshot(shot);
-            var blue = new bool[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = image.At(x, y);
-                    blue[y * image.Width + x] = c.B > c.R + 60;
-                }
-            return blue;
-        }
-
-        var meshes = Blue(cards: false);
-        var cards = Blue(cards: true);
-        int both = 0, either = 0, meshCount = 0, cardCount = 0;
-        for (int i = 0; i < meshes.Length; i++)
-        {
-            if (meshes[i]) meshCount++;
-            if (cards[i]) cardCount++;
-            if (meshes[i] && cards[i]) both++;
-            if (meshes[i] || cards[i]) either++;
-        }
-        Assert.True(meshCount > 30 * 200, $"the crowd shows, each member a few hundred pixels: {meshCount}");
-        Assert.True(MathF.Abs(cardCount - meshCount) < 0.12f * meshCount, $"cards cover about as many pixels as the meshes: {cardCount} against {meshCount}");
-        Assert.True(both > 0.8f * either, $"and the same ones: {both} of {either} are blue in both");
-    }
-
-    [WindowFact]
     public void A_caster_out_of_the_cameras_sight_still_throws_its_shadow_into_view()
     {
         var shot = Path.Combine(folder, "offscreen-caster.png");
@@ -242,7 +189,7 @@ public sealed class WindowTests : IDisposable
             glass.SharedMaterial!.surface = SurfaceMode.Transparent;
             for (int i = 0; i < 20; i++)
                 TestScenes.Shape("Cube " + i, PrimitiveType.Cube, new Color(0.95f, 0.5f, 0.3f), new Vector3(-4f + 0.4f * i, 0.5f, 2f + i % 3));
-            // a crowd in rows going off into the distance: low- and lowest-detail meshes, cards, blob shadows
+            // a crowd in rows going off into the distance: low- and lowest-detail meshes, blob shadows
             var crowd = new Engine.Scenes.SceneObject("Crowd");
             var members = new Material(new Color(0.3f, 0.5f, 1f));
             for (int i = 0; i < 40; i++)

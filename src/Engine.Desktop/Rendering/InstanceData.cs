@@ -16,6 +16,6 @@ internal struct InstanceData
     public Vector4 Color;
     /// <summary>Texture scale (xy) and offset (zw), engine uv space.</summary>
     public Vector4 UvTransform;
-    /// <summary>x: receives shadows, y: lit, z: a card (alpha-tested picture).</summary>
+    /// <summary>x: receives shadows, y: lit.</summary>
     public Vector4 Flags;
 }

@@ -40,7 +40,7 @@ internal sealed class LitProgram : IDisposable
     public void Enable() => program.Enable();
 
     /// <summary>Enables the program and gives it this frame's light for a view; <paramref name="map"/> null: no shadows.</summary>
-    public void Begin(in ViewState view, RenderSettings settings, ShadowMap? map, bool fog = true)
+    public void Begin(in ViewState view, RenderSettings settings, ShadowMap? map)
     {
         program.Enable();
         ShaderProgram.Set(viewProjection, view.ViewProjection);
@@ -55,7 +55,7 @@ internal sealed class LitProgram : IDisposable
         ShaderProgram.Set(ambientEquator, Rgb(equator));
         ShaderProgram.Set(ambientGround, Rgb(ground));
         var fc = settings.fogColor;
-        ShaderProgram.Set(fogColor, new Vector4(fc.R, fc.G, fc.B, settings.fog && fog ? 1f : 0f));
+        ShaderProgram.Set(fogColor, new Vector4(fc.R, fc.G, fc.B, settings.fog ? 1f : 0f));
         ShaderProgram.Set(fogParams, new Vector4((int)settings.fogMode, settings.fogStart, settings.fogEnd, settings.fogDensity));
         bool shadows = map is { Ready: true };
         ShaderProgram.Set(shadowsOn, shadows ? 1 : 0);

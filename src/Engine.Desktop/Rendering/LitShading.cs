@@ -51,31 +51,6 @@ internal sealed class LitShading : IDisposable
         vertexLitOn = false;
     }
 
-    /// <summary>
-    /// Draws one copy lit per corner, without fog or shadows, into <paramref name="framebuffer"/>
-    /// cleared to see-through: a card's picture.
-    /// </summary>
-    public void DrawPicture(in ViewState view, RenderSettings settings, uint framebuffer, InstanceStream one, GpuMesh gpu, uint textureId)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, (int)view.Pixels.Width, (int)view.Pixels.Height);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableColorBlend();
-        perVertex.Begin(view, settings, null, fog: false);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(textureId);
-        one.Bind(gpu, 0);
-        gpu.DrawInstanced(1);
-        End();
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableFramebuffer();
-    }
-
     public void DrawOpaque(MeshPass pass)
     {
         Rlgl.EnableDepthTest();

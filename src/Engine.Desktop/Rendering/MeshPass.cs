@@ -29,8 +29,6 @@ internal sealed class MeshPass
         public int LastUsed;
         /// <summary>A lowest-detail form: lit per corner, which is all a few pixels show.</summary>
         public bool VertexLit;
-        /// <summary>For a card group: the group whose picture it shows, and at what scale.</summary>
-        public (Group Source, Vector3 Scale)? CardOf;
 
         public Group(EngineMesh mesh, Texture? texture)
         {
@@ -67,8 +65,6 @@ internal sealed class MeshPass
 
     readonly GpuMeshCache meshes;
     readonly TextureCache textures;
-    readonly CardCache cards;
-    readonly Dictionary<(Group, Vector3), Group> cardGroups = new();
     readonly Dictionary<(EngineMesh, Texture?), Group> groupMap = new();
     readonly List<Group> groups = new();
     readonly List<Transparent> transparent = new();
@@ -78,11 +74,10 @@ internal sealed class MeshPass
     readonly List<Draw> transparentDraws = new();
     int frame;
 
-    public MeshPass(GpuMeshCache meshes, TextureCache textures, CardCache cards)
+    public MeshPass(GpuMeshCache meshes, TextureCache textures)
     {
         this.meshes = meshes;
         this.textures = textures;
-        this.cards = cards;
     }
 
     public InstanceStream Stream { get; } = new();
@@ -142,16 +137,7 @@ internal sealed class MeshPass
                 if (blob) Blob(r, batch.Mesh, model, radius, depth, seen);
                 else if (casts) AddCaster(Form(DetailPolicy.LevelFor(2f * radius * texelsPerUnit), group, lowGroup, lowestGroup), data);
                 if (!visible) continue;
-                var level = DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight));
-                // a card cannot take the shadow map: only copies that would not have it anyway
-                if (level == DetailLevel.Card && !transparent && (blob || !shadows || !r.receiveShadows) && DetailPolicy.IsRepeated(batch.Count, radius)
-                    && CardGroup(lowestGroup, model) is { } card)
-                {
-                    var half = CardCache.HalfSize(card.CardOf!.Value.Source.Mesh, card.CardOf.Value.Scale, view.Right, view.Up);
-                    Add(card, CardInstance(view, center, half, data.Color), depth);
-                    continue;
-                }
-                var drawn = Form(level, group, lowGroup, lowestGroup);
+                var drawn = Form(DetailPolicy.LevelFor(DetailPolicy.ScreenPixels(radius, depth, view.Projection, viewHeight)), group, lowGroup, lowestGroup);
                 if (transparent) AddTransparent(drawn, data, material!.surface, r.sortingOrder, depth);
                 else Add(drawn, data, DetailPolicy.DrawsLast(radius) ? LastDepth : depth);
             }
@@ -196,41 +182,9 @@ internal sealed class MeshPass
         AddTransparent(blob, Instance(m, DetailPolicy.BlobMaterial, Color.White, false), SurfaceMode.Transparent, -1, depth);
     }
 
-    // the card group picturing a lowest-detail group at a copy's scale; null until its picture is drawn
-    Group? CardGroup(Group source, in Matrix4x4 model)
-    {
-        var scale = new Vector3(
-            new Vector3(model.M11, model.M12, model.M13).Length(),
-            new Vector3(model.M21, model.M22, model.M23).Length(),
-            new Vector3(model.M31, model.M32, model.M33).Length());
-        if (!cardGroups.TryGetValue((source, scale), out var g))
-        {
-            g = new Group(PrimitiveMeshes.Get(PrimitiveType.Quad), null) { CardOf = (source, scale), VertexLit = true };
-            cardGroups[(source, scale)] = g;
-            groups.Add(g);
-        }
-        g.LastUsed = frame;
-        g.Gpu = meshes.Get(g.Mesh);
-        g.TextureId = cards.TextureOf(source.Mesh, source.Gpu!, source.TextureId, scale);
-        return g.Gpu is null || g.TextureId == 0 ? null : g;
-    }
-
-    // a rectangle facing the camera, framing the copy's box as its picture does; the picture is drawn upright, bottom row first
-    static InstanceData CardInstance(in ViewState view, Vector3 center, Vector2 half, Vector4 color)
-    {
-        Vector3 x = view.Right * (2f * half.X), y = view.Up * (2f * half.Y), z = view.Forward;
-        return new InstanceData
-        {
-            Model = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, center.X, center.Y, center.Z, 1f),
-            Color = color,
-            UvTransform = new Vector4(1f, -1f, 0f, 1f),
-            Flags = new Vector4(0f, 0f, 1f, 0f),
-        };
-    }
-
     static Group Form(DetailLevel level, Group full, Group low, Group lowest) => level switch
     {
-        DetailLevel.Lowest or DetailLevel.Card => lowest,
+        DetailLevel.Lowest => lowest,
         DetailLevel.Low => low,
         _ => full,
     };
@@ -354,8 +308,7 @@ internal sealed class MeshPass
         {
             var g = groups[i];
             if (frame - g.LastUsed < 300) continue;
-            if (g.CardOf is { } of) cardGroups.Remove(of);
-            else groupMap.Remove((g.Mesh, g.Texture));
+            groupMap.Remove((g.Mesh, g.Texture));
             groups.RemoveAt(i);
         }
     }

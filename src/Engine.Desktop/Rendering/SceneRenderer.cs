@@ -13,7 +13,6 @@ namespace Engine.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     readonly GpuMeshCache meshes = new();
-    readonly CardCache cards = new();
     readonly MeshPass pass;
     readonly LitShading shading;
     readonly ShadowMap? shadowMap;
@@ -24,7 +23,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(TextureCache textures, FontSet fonts, DesktopOptions options)
     {
-        pass = new MeshPass(meshes, textures, cards);
+        pass = new MeshPass(meshes, textures);
         shading = new LitShading();
         if (options.Shadows) shadowMap = new ShadowMap(System.Math.Clamp(options.ShadowMapSize, 256, 4096));
         particles = new ParticleDrawer(textures);
@@ -91,8 +90,6 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows) shadowMap!.Fit(view.Camera, settings.sunDirection);
         pass.Collect(world, view, shadows ? shadowMap : null);
         if (shadows) shading.DrawDepth(pass, shadowMap!);
-        // pictures asked for this frame are drawn now and shown from the next
-        cards.DrawPending(shading, view, settings);
 
         view.ApplyViewport();
         Clear(view, settings);
@@ -146,7 +143,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        cards.Dispose();
         pass.Stream.Dispose();
         shading.Dispose();
         shadowMap?.Dispose();

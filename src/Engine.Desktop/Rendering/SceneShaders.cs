@@ -144,7 +144,6 @@ internal static class SceneShaders
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragFog;
-        flat out float fragCutout;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -179,7 +178,6 @@ internal static class SceneShaders
                     : 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
             }
             fragFog = fog;
-            fragCutout = instanceFlags.z;
             vec2 uv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
             fragUv = vec2(uv.x, 1.0 - uv.y);
             gl_Position = viewProjection * world;
@@ -191,21 +189,12 @@ internal static class SceneShaders
         in vec2 fragUv;
         in vec4 fragColor;
         in float fragFog;
-        flat in float fragCutout;
         uniform sampler2D texture0;
         uniform vec4 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragUv);
-            if (fragCutout > 0.5)
-            {
-                // a card: only its picture's figure is drawn, and its edge texels, filtered
-                // against the see-through black around it, get their own colour back
-                if (t.a < 0.5) discard;
-                t.rgb /= t.a;
-            }
-            vec4 c = t * fragColor;
+            vec4 c = texture(texture0, fragUv) * fragColor;
             finalColor = vec4(mix(c.rgb, fogColor.rgb, fragFog), c.a);
         }
         """;

@@ -7,6 +7,4 @@ public enum DetailLevel
     Low,
     /// <summary>For copies a few pixels across: the fewest facets that still read as the shape, lit per corner rather than per pixel.</summary>
     Lowest,
-    /// <summary>For repeated copies smaller still: the lowest-detail form drawn once, lit, into a picture shown on one camera-facing card.</summary>
-    Card,
 }

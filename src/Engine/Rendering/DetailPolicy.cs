@@ -6,8 +6,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// How crowds and repeated props are drawn cheaply: a copy smaller on screen than
 /// <see cref="LowDetailBelowPixels"/> draws its mesh's low-detail form, one smaller than
-/// <see cref="LowestDetailBelowPixels"/> its lowest-detail form, a repeated one smaller than
-/// <see cref="CardBelowPixels"/> a card (a picture of that form facing the camera), and small copies of a
+/// <see cref="LowestDetailBelowPixels"/> its lowest-detail form, and small copies of a
 /// mesh drawn many times over lay a blob shadow on the ground under them instead of going
 /// through the full shadow pass. Everything else is drawn in full.
 /// </summary>
@@ -17,8 +16,6 @@ public static class DetailPolicy
     public const float LowDetailBelowPixels = 64f;
     /// <summary>Copies whose bounding sphere spans fewer pixels than this across draw their lowest-detail mesh.</summary>
     public const float LowestDetailBelowPixels = 56f;
-    /// <summary>Repeated copies with blob shadows whose bounding sphere spans fewer pixels than this are drawn as cards.</summary>
-    public const float CardBelowPixels = 48f;
     /// <summary>A mesh and material drawn at least this many times over counts as repeated.</summary>
     public const int BlobShadowFromCopies = 24;
     /// <summary>Repeated copies up to this radius (world units) get a blob shadow.</summary>
@@ -62,16 +59,13 @@ public static class DetailPolicy
     }
 
     public static DetailLevel LevelFor(float pixels) =>
-        pixels < CardBelowPixels ? DetailLevel.Card : pixels < LowestDetailBelowPixels ? DetailLevel.Lowest : pixels < LowDetailBelowPixels ? DetailLevel.Low : DetailLevel.Full;
+        pixels < LowestDetailBelowPixels ? DetailLevel.Lowest : pixels < LowDetailBelowPixels ? DetailLevel.Low : DetailLevel.Full;
 
     /// <summary>
     /// Whether a copy lays a blob shadow; such a copy also skips the shadow map where it is lit,
     /// since it is too small and too many to pay for either.
     /// </summary>
-    public static bool HasBlobShadow(int copies, float radius) => IsRepeated(copies, radius);
-
-    /// <summary>Whether a copy is one of many small ones (a crowd): those get blob shadows and, very small on screen, cards.</summary>
-    public static bool IsRepeated(int copies, float radius) => copies >= BlobShadowFromCopies && radius <= BlobShadowMaxRadius;
+    public static bool HasBlobShadow(int copies, float radius) => copies >= BlobShadowFromCopies && radius <= BlobShadowMaxRadius;
 
     public static bool DrawsLast(float radius) => radius > DrawnLastFromRadius;
 }

@@ -50,7 +50,7 @@ public sealed class Mesh : Asset
     public Mesh AtDetail(DetailLevel level) => level switch
     {
         DetailLevel.Low => lowDetail ??= BuiltIn is { } p ? PrimitiveMeshes.AtDetail(p, DetailLevel.Low) : this,
-        DetailLevel.Lowest or DetailLevel.Card => lowestDetail ??= BuiltIn is { } p ? PrimitiveMeshes.AtDetail(p, DetailLevel.Lowest) : this,
+        DetailLevel.Lowest => lowestDetail ??= BuiltIn is { } p ? PrimitiveMeshes.AtDetail(p, DetailLevel.Lowest) : this,
         _ => this,
     };
 

@@ -30,7 +30,7 @@ public static class PrimitiveMeshes
     public static Mesh AtDetail(PrimitiveType type, DetailLevel level)
     {
         int round = type switch { PrimitiveType.Sphere => 0, PrimitiveType.Capsule => 1, PrimitiveType.Cylinder => 2, _ => -1 };
-        return round < 0 || level == DetailLevel.Full ? Get(type) : coarse[level == DetailLevel.Low ? 0 : 1, round].Value;
+        return round < 0 || level == DetailLevel.Full ? Get(type) : coarse[(int)level - 1, round].Value;
     }
 
     /// <summary>A flat disc of diameter 1 facing up, for blob shadows.</summary>

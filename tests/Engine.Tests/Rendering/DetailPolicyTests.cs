@@ -39,8 +39,7 @@ public class DetailPolicyTests
 
     [Theory]
     // a crowd member 0.3 units across, in front of a 60 degree camera, 960 pixels high
-    [InlineData(0.3f, 20f, DetailLevel.Card)]
-    [InlineData(0.3f, 10f, DetailLevel.Lowest)]
+    [InlineData(0.3f, 20f, DetailLevel.Lowest)]
     [InlineData(0.3f, 8f, DetailLevel.Low)]
     [InlineData(0.3f, 2f, DetailLevel.Full)]
     [InlineData(3f, 20f, DetailLevel.Full)]
