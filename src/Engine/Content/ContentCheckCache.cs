@@ -128,18 +128,17 @@ public sealed class ContentCheckCache(string folder)
         text.Append(Header).Append('\n');
         text.Append("key\t").Append(record.Key).Append('\n');
         foreach (var s in record.Scenes.Order(StringComparer.Ordinal)) text.Append("scene\t").Append(s).Append('\n');
-        foreach (var (file, uses) in record.Uses.OrderBy(u => u.Key, StringComparer.Ordinal))
+        void Lists(string kind, Dictionary<string, string[]> lists)
         {
-            text.Append("uses\t").Append(file);
-            foreach (var u in uses) text.Append('\t').Append(u);
-            text.Append('\n');
+            foreach (var (file, items) in lists.OrderBy(u => u.Key, StringComparer.Ordinal))
+            {
+                text.Append(kind).Append('\t').Append(file);
+                foreach (var item in items) text.Append('\t').Append(item);
+                text.Append('\n');
+            }
         }
-        foreach (var (file, later) in record.Defers.OrderBy(u => u.Key, StringComparer.Ordinal))
-        {
-            text.Append("defers\t").Append(file);
-            foreach (var u in later) text.Append('\t').Append(u);
-            text.Append('\n');
-        }
+        Lists("uses", record.Uses);
+        Lists("defers", record.Defers);
         foreach (var (file, r) in record.Roots.OrderBy(u => u.Key, StringComparer.Ordinal))
         {
             // names and paths hold no control characters; a tag might, and then its template is simply compiled at once
