@@ -2,9 +2,9 @@ namespace Engine.Storage;
 
 /// <summary>
 /// One file opened on a worker thread before anyone asks for it, so a launch does the opening
-/// while it is busy elsewhere. The opener must be quiet: it logs nothing and gives null for any
-/// trouble, which the caller's ordinary open then meets and reports in its place. Taken by the
-/// first open of the same path; any other path closes it.
+/// while it is busy elsewhere. The opener must be quiet: it logs nothing, and whatever it refuses
+/// (null) or throws is dropped here, for the caller's ordinary open to meet and report in its
+/// place. Taken by the first open of the same path; any other path closes it.
 /// </summary>
 internal sealed class OpenedAhead<T> where T : class, IDisposable
 {
@@ -21,7 +21,10 @@ internal sealed class OpenedAhead<T> where T : class, IDisposable
         {
             // a folder that is not there yet is the ordinary open's to make (and to report)
             if (!Directory.Exists(Path.GetDirectoryName(full))) return null;
-            return openQuietly(full) is { } opened ? new Entry(full, opened) : null;
+            try { return openQuietly(full) is { } opened ? new Entry(full, opened) : null; }
+#pragma warning disable CA1031 // whatever went wrong, the ordinary open meets it again and says so
+            catch (Exception) { return null; }
+#pragma warning restore CA1031
         });
     }
 

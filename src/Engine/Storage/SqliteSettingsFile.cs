@@ -46,18 +46,14 @@ internal sealed class SqliteSettingsFile : IDisposable
     public static SqliteSettingsFile OpenReadOnly(string path, SettingsCache into) => Open(path, into, readOnly: true);
 
     /// <summary>
-    /// Opens a healthy file as <see cref="Open(string, SettingsCache)"/> does, logging nothing:
-    /// null when the file cannot be opened or holds a value that would be warned about, so the
-    /// caller's ordinary open meets the trouble and reports it in its place.
+    /// Opens a healthy file as <see cref="Open(string, SettingsCache)"/> does, logging nothing: it
+    /// throws as that does, and gives null for a file holding a value that would be warned about,
+    /// so the caller's ordinary open meets the trouble and reports it in its place.
     /// </summary>
-    public static SqliteSettingsFile? TryOpenQuietly(string path, SettingsCache into)
+    public static SqliteSettingsFile? OpenQuietly(string path, SettingsCache into)
     {
         var problems = new List<string>();
-        SqliteSettingsFile file;
-        try { file = Open(path, into, readOnly: false, problems); }
-#pragma warning disable CA1031 // whatever went wrong, the ordinary open meets it again and says so
-        catch (Exception) { return null; }
-#pragma warning restore CA1031
+        var file = Open(path, into, readOnly: false, problems);
         if (problems.Count == 0) return file;
         into.Reset();
         file.Dispose();

@@ -79,7 +79,7 @@ public sealed class StoredSettings
         ahead.Start(Path.Combine(dataDir, SettingsStore.FileName), static path =>
         {
             var values = new SettingsCache();
-            return SqliteSettingsFile.TryOpenQuietly(path, values) is { } opened ? new EarlyFile(opened, values) : null;
+            return SqliteSettingsFile.OpenQuietly(path, values) is { } opened ? new EarlyFile(opened, values) : null;
         });
     }
 

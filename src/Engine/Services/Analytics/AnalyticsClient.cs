@@ -82,13 +82,7 @@ public static class AnalyticsClient
     public static void OpenAhead(string dataDir)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        queueAhead.Start(Path.Combine(dataDir, QueueFileName), static path =>
-        {
-            try { return AnalyticsQueue.Open(path); }
-#pragma warning disable CA1031 // whatever went wrong, the ordinary open meets it again and says so
-            catch (Exception) { return null; }
-#pragma warning restore CA1031
-        });
+        queueAhead.Start(Path.Combine(dataDir, QueueFileName), AnalyticsQueue.Open);
     }
 
     /// <summary>Closes a queue opened ahead that nothing took.</summary>
