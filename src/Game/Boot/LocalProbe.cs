@@ -5,13 +5,14 @@ namespace Game.Boot;
 
 /// <summary>
 /// A connectivity probe answered on this machine: a game pointed at <see cref="Url"/> is online
-/// (its no-internet dialog and retries stay away) without reaching out of the machine. The
-/// answers are served on worker threads.
+/// (its no-internet dialog and retries stay away) without reaching out of the machine, or
+/// offline on demand (<see cref="Online"/>). The answers are served on worker threads.
 /// </summary>
 public sealed class LocalProbe : IDisposable
 {
     readonly HttpListener listener;
     int answered;
+    volatile bool online = true;
 
     LocalProbe(HttpListener listener, string url)
     {
@@ -22,7 +23,14 @@ public sealed class LocalProbe : IDisposable
 
     public string Url { get; }
 
-    /// <summary>Probes answered so far.</summary>
+    /// <summary>Whether probes are answered as online (200) or not (503).</summary>
+    public bool Online
+    {
+        get => online;
+        set => online = value;
+    }
+
+    /// <summary>Probes answered so far, online or not.</summary>
     public int Answered => Volatile.Read(ref answered);
 
     public static LocalProbe Start()
@@ -54,7 +62,7 @@ public sealed class LocalProbe : IDisposable
             try
             {
                 var context = await listener.GetContextAsync().ConfigureAwait(false);
-                context.Response.StatusCode = 200;
+                context.Response.StatusCode = online ? 200 : 503;
                 context.Response.Close();
                 Interlocked.Increment(ref answered);
             }

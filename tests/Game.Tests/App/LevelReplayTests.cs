@@ -83,13 +83,13 @@ public class LevelReplayTests
     public void Online_or_offline_the_same_play_gives_the_same_game()
     {
         var (file, expected, played, last) = SavedWin("Meteor Guard", 7);
-        using var probe = new Game.Tests.Shell.ProbeServer();
+        using var probe = Game.Boot.LocalProbe.Start();
         var (args, _) = ReplayKit.Header(file);
         args[Array.IndexOf(args, "--probe-url") + 1] = probe.Url;
         var (exit, trace, errors) = AppRun.Cli(args.Concat(new[] { "--headless", "--trace", "--data-dir", AppRun.FreshDataDir() }).ToArray());
         Assert.True(exit == 0, errors);
 
-        Assert.True(probe.Requests >= 1);
+        Assert.True(probe.Answered >= 1);
         Assert.Equal(expected, ReplayKit.Outcome(trace));
         // only the no-internet dialog tells the two apart
         static bool Dialog(string line) => line.Contains("\"screen\":\"noInternet\"", StringComparison.Ordinal);

@@ -1,59 +1,14 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.Services;
+using Game.Boot;
 using Game.shell;
 
 namespace Game.Tests.Shell;
 
-/// <summary>A local web server standing in for the probe address: online or not, counting requests.</summary>
-sealed class ProbeServer : IDisposable
-{
-    readonly HttpListener listener = new();
-    int requests;
-
-    public ProbeServer()
-    {
-        var port = FreePort();
-        Url = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(Url);
-        listener.Start();
-        _ = Serve();
-    }
-
-    public string Url { get; }
-    public volatile bool Online = true;
-    public int Requests => Volatile.Read(ref requests);
-
-    async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            Interlocked.Increment(ref requests);
-            context.Response.StatusCode = Online ? 200 : 503;
-            context.Response.Close();
-        }
-    }
-
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    public void Dispose() => listener.Close();
-}
-
 public class ConnectivityTests : IDisposable
 {
-    readonly ProbeServer server = new();
+    readonly LocalProbe server = LocalProbe.Start();
     readonly ShellGame game;
     readonly SceneObject dialog, checking, offline;
     CheckConnection check = null!;
@@ -109,9 +64,9 @@ public class ConnectivityTests : IDisposable
     public void Online_at_start_one_probe_and_no_dialog()
     {
         Start();
-        Assert.True(RunUntil(() => server.Requests == 1, 5));
+        Assert.True(RunUntil(() => server.Answered == 1, 5));
         Settle(8);
-        Assert.Equal(1, server.Requests);
+        Assert.Equal(1, server.Answered);
         Assert.False(dialog.ActiveSelf);
         Assert.Equal(0, check.Calls);
     }
@@ -123,7 +78,7 @@ public class ConnectivityTests : IDisposable
         Start();
         var at = new List<double>();
         int seen = 0;
-        bool Probe() { if (server.Requests > seen) { seen = server.Requests; at.Add(game.Now); } return false; }
+        bool Probe() { if (server.Answered > seen) { seen = server.Answered; at.Add(game.Now); } return false; }
 
         Assert.True(RunUntil(() => { Probe(); return dialog.ActiveSelf; }, 5));
         RunUntil(Probe, 12);
@@ -134,25 +89,25 @@ public class ConnectivityTests : IDisposable
 
         server.Online = true;
         Assert.True(RunUntil(() => !dialog.ActiveSelf, 7));
-        int afterBack = server.Requests;
+        int afterBack = server.Answered;
         Settle(12);
-        Assert.Equal(afterBack, server.Requests);             // a success ends the cycle
+        Assert.Equal(afterBack, server.Answered);             // a success ends the cycle
 
         // offline again later: only a call from the scene probes, and it waits the long way at once
         server.Online = false;
         check.checkForConnectivity();
         Assert.True(RunUntil(() => dialog.ActiveSelf, 3));
-        int shownAt = server.Requests;
+        int shownAt = server.Answered;
         Settle(4);
-        Assert.Equal(shownAt, server.Requests);
-        Assert.True(RunUntil(() => server.Requests > shownAt, 3));
+        Assert.Equal(shownAt, server.Answered);
+        Assert.True(RunUntil(() => server.Answered > shownAt, 3));
     }
 
     [Fact]
     public void The_status_view_turns_to_no_internet_only_while_the_dialog_is_up()
     {
         Start();
-        Assert.True(RunUntil(() => server.Requests == 1, 5));
+        Assert.True(RunUntil(() => server.Answered == 1, 5));
         check.QuitGame();
         Settle(5.5);
         Assert.True(checking.ActiveSelf);
