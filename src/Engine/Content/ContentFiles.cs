@@ -37,18 +37,16 @@ public sealed class DiskContentFiles : IContentFiles
 
     public bool Exists(string path) => File.Exists(Full(path)) && Inside(RealPathBelowRoot(path));
 
-    public string Read(string path)
-    {
-        var full = Full(path);
-        if (!Inside(RealPathBelowRoot(path))) throw new FileNotFoundException($"{path} leads out of the content folder", path);
-        return File.ReadAllText(full);
-    }
+    public string Read(string path) => File.ReadAllText(FullInside(path));
 
-    public byte[] ReadBytes(string path)
+    public byte[] ReadBytes(string path) => File.ReadAllBytes(FullInside(path));
+
+    // a file reached through a link that leaves the folder is not there for the game
+    string FullInside(string path)
     {
         var full = Full(path);
         if (!Inside(RealPathBelowRoot(path))) throw new FileNotFoundException($"{path} leads out of the content folder", path);
-        return File.ReadAllBytes(full);
+        return full;
     }
 
     /// <summary>A content path with its links resolved, from the root's real path: the steps above the root were resolved once.</summary>
